@@ -1,0 +1,251 @@
+using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Routines;
+using Farmline.Engine.Scenes;
+using Farmline.Engine.Storage;
+
+namespace Farmline.Engine.Core;
+
+/// <summary>Points in the frame where engine systems (input, tweens, rendering …) plug in.</summary>
+public enum FramePhase
+{
+    /// <summary>Start of the frame: input is polled and dispatched.</summary>
+    Input,
+
+    /// <summary>After each fixed step's FixedUpdate calls (trigger checks and the like).</summary>
+    FixedStep,
+
+    /// <summary>After Update and the scene loader, before routines resume.</summary>
+    AfterUpdate,
+
+    /// <summary>After routines: tweens and delayed calls advance here.</summary>
+    Tweens,
+
+    /// <summary>After LateUpdate.</summary>
+    AfterLateUpdate,
+
+    /// <summary>After end-of-frame destroys; the render pass.</summary>
+    Render,
+}
+
+/// <summary>Services one engine runs with. Hosts fill them in; tests pass fakes.</summary>
+public sealed class EngineServices
+{
+    public IClock Clock { get; init; } = new SystemClock();
+    public IPreferenceStore Prefs { get; init; } = new MemoryPreferenceStore();
+
+    /// <summary>Folder of content records (JSON); null means the default beside the executable.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>True when no window exists (tests and the headless harness).</summary>
+    public bool Headless { get; init; } = true;
+}
+
+/// <summary>
+/// One engine instance: the frame loop, components, scenes, routines and the systems plugged into it.
+/// Exactly one engine is current at a time; hosts create it, tests create a fresh one per "run".
+/// Frame order: input, fixed steps, Update, scene loader, routines, tweens, LateUpdate, destroys, render.
+/// </summary>
+public sealed class GameEngine
+{
+    /// <summary>Longest frame the loop accepts; time beyond it is dropped, not caught up.</summary>
+    public const double MaxFrameSeconds = 1.0 / 3.0;
+
+    /// <summary>Upper bound of fixed steps run in one frame.</summary>
+    public const int MaxFixedStepsPerFrame = 17;
+
+    private static GameEngine? _current;
+
+    private readonly Dictionary<object, object> _locals = [];
+    private readonly SortedDictionary<FramePhase, List<Action>> _systems = [];
+    private long _accumulator;
+    private long _objectIds;
+    private bool _clampNextFrame;
+    private bool _warnedDrop;
+
+    public GameEngine(EngineServices? services = null)
+    {
+        Services = services ?? new EngineServices();
+        Time = new TimeState();
+        Behaviours = new BehaviourRegistry(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneSystem(this);
+        _current = this;
+    }
+
+    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine has been created.");
+    public static bool HasCurrent => _current is not null;
+
+    public EngineServices Services { get; }
+    public IClock Clock => Services.Clock;
+    public IPreferenceStore Prefs => Services.Prefs;
+    public TimeState Time { get; }
+    public ScreenState Screen { get; } = new();
+    public Rendering.ITextMeasurer TextMeasurer { get; set; } = Rendering.ApproximateTextMeasurer.Instance;
+    public SceneSystem Scenes { get; }
+    public RoutineRunner Routines { get; }
+    internal BehaviourRegistry Behaviours { get; }
+
+    /// <summary>In the background: no fixed steps, frames, routines or tweens run.</summary>
+    public bool IsPaused { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Raised after the application went to or came back from the background.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised once, when the application quits.</summary>
+    public event Action? Quitting;
+
+    public void MakeCurrent() => _current = this;
+
+    internal long NextObjectId() => ++_objectIds;
+
+    /// <summary>Plugs a system into a point of the frame. Systems of one phase run in registration order.</summary>
+    public void AddSystem(FramePhase phase, Action tick)
+    {
+        if (!_systems.TryGetValue(phase, out var list)) _systems[phase] = list = [];
+        list.Add(tick);
+    }
+
+    public void RemoveSystem(FramePhase phase, Action tick)
+    {
+        if (_systems.TryGetValue(phase, out var list)) list.Remove(tick);
+    }
+
+    internal T GetLocal<T>(object key, Func<T> factory) where T : class
+    {
+        if (!_locals.TryGetValue(key, out var v)) _locals[key] = v = factory();
+        return (T)v;
+    }
+
+    internal bool HasLocal(object key) => _locals.ContainsKey(key);
+    internal void RemoveLocal(object key) => _locals.Remove(key);
+
+    /// <summary>Runs one frame of <paramref name="seconds"/> of unscaled time.</summary>
+    public void Frame(double seconds)
+    {
+        MakeCurrent();
+        if (IsPaused || IsQuitting) return;
+
+        long dt = Math.Max(0, TimeState.ToTicks(seconds));
+        if (_clampNextFrame)
+        {
+            dt = Math.Min(dt, TimeState.FixedStepTicks);
+            _clampNextFrame = false;
+        }
+
+        long max = TimeState.ToTicks(MaxFrameSeconds);
+        if (dt > max)
+        {
+            if (!_warnedDrop)
+            {
+                Log.Warning($"Frame of {TimeState.ToSeconds(dt):0.###} s is longer than {MaxFrameSeconds:0.###} s; the rest is dropped.");
+                _warnedDrop = true;
+            }
+
+            dt = max;
+        }
+
+        var t = Time;
+        long scaled = (long)Math.Round(dt * (double)t.TimeScale);
+        t.FrameCount++;
+        t.UnscaledDeltaTicks = dt;
+        t.DeltaTicks = scaled;
+        t.UnscaledTicks += dt;
+        t.GameTicks += scaled;
+
+        RunSystems(FramePhase.Input);
+        Behaviours.RunPendingStarts();
+
+        _accumulator += scaled;
+        int steps = 0;
+        while (_accumulator >= TimeState.FixedStepTicks)
+        {
+            if (steps == MaxFixedStepsPerFrame)
+            {
+                _accumulator = 0;
+                t.FixedTicks = t.GameTicks;
+                break;
+            }
+
+            _accumulator -= TimeState.FixedStepTicks;
+            t.FixedTicks += TimeState.FixedStepTicks;
+            t.InFixedStep = true;
+            try
+            {
+                Behaviours.RunUpdate(BehaviourKinds.FixedUpdate);
+                RunSystems(FramePhase.FixedStep);
+                Routines.TickFixed();
+            }
+            finally { t.InFixedStep = false; }
+
+            steps++;
+            Behaviours.RunPendingStarts();
+        }
+
+        Behaviours.RunUpdate(BehaviourKinds.Update);
+        Scenes.Tick();
+        RunSystems(FramePhase.AfterUpdate);
+        Routines.Tick();
+        RunSystems(FramePhase.Tweens);
+        Behaviours.RunPendingStarts();
+        Behaviours.RunUpdate(BehaviourKinds.LateUpdate);
+        RunSystems(FramePhase.AfterLateUpdate);
+        Routines.TickEndOfFrame();
+        Behaviours.FlushDestroys();
+    }
+
+    /// <summary>Runs the render systems; hosts call it after <see cref="Frame"/>.</summary>
+    public void Render()
+    {
+        MakeCurrent();
+        RunSystems(FramePhase.Render);
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        if (!_systems.TryGetValue(phase, out var list)) return;
+        foreach (var s in list.ToArray())
+        {
+            try { s(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    /// <summary>Going to the background (true) or coming back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        MakeCurrent();
+        if (IsPaused == paused || IsQuitting) return;
+        IsPaused = paused;
+        if (!paused)
+        {
+            // The time away is settled by the game itself; the loop must not count it again.
+            _clampNextFrame = true;
+            _accumulator = 0;
+        }
+
+        Behaviours.Broadcast(c => c.OnApplicationPause(paused));
+        PauseChanged?.Invoke(paused);
+    }
+
+    public void SetFocus(bool focused)
+    {
+        MakeCurrent();
+        if (HasFocus == focused) return;
+        HasFocus = focused;
+        Behaviours.Broadcast(c => c.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Closing the application: it goes to the background first so nothing unsaved is lost.</summary>
+    public void Quit()
+    {
+        MakeCurrent();
+        if (IsQuitting) return;
+        SetPaused(true);
+        IsQuitting = true;
+        Behaviours.Broadcast(c => c.OnApplicationQuit());
+        Quitting?.Invoke();
+        Prefs.Save();
+    }
+}

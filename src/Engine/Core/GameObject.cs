@@ -1,0 +1,221 @@
+using Farmline.Engine.Scenes;
+
+namespace Farmline.Engine.Core;
+
+/// <summary>A scene object: a name, a transform, an active flag and a list of components.</summary>
+public class GameObject
+{
+    private readonly List<Component> _components = [];
+    private bool _activeSelf = true;
+
+    public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, false) { }
+
+    /// <summary>Creates an object whose transform is a <see cref="Ui.RectTransform"/> when <paramref name="rect"/> is set.</summary>
+    public GameObject(string name, Transform? parent, bool rect)
+    {
+        Name = name;
+        Engine = GameEngine.Current;
+        Transform = rect ? new Ui.RectTransform(this) : new Transform(this);
+        Id = Engine.NextObjectId();
+        if (parent is not null)
+        {
+            Scene = parent.GameObject.Scene;
+            Transform.SetParent(parent);
+        }
+        else
+        {
+            Scene = Engine.Scenes.CreationScene;
+            Scene.AddRoot(this);
+        }
+    }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public long Id { get; }
+    public Transform Transform { get; }
+    public Ui.RectTransform? RectTransform => Transform as Ui.RectTransform;
+    public Scene Scene { get; private set; }
+    internal GameEngine Engine { get; }
+
+    public bool IsDestroyed { get; private set; }
+    internal bool DestroyPending { get; set; }
+
+    /// <summary>True while the object exists and has not been asked to be destroyed.</summary>
+    public bool IsAlive => !IsDestroyed && !DestroyPending;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value || IsDestroyed) return;
+        var snapshot = SnapshotActivation();
+        _activeSelf = value;
+        ApplyActivationChanges(snapshot);
+    }
+
+    internal List<(GameObject Obj, bool Was)> SnapshotActivation() =>
+        Transform.DescendantsAndSelf().Select(t => (t.GameObject, t.GameObject.ActiveInHierarchy)).ToList();
+
+    /// <summary>Sends enable/disable callbacks to every object of the subtree whose ActiveInHierarchy changed.</summary>
+    internal void ApplyActivationChanges(List<(GameObject Obj, bool Was)> snapshot)
+    {
+        foreach (var (go, was) in snapshot)
+        {
+            bool now = go.ActiveInHierarchy;
+            if (now == was) continue;
+            foreach (var c in go._components.ToArray())
+            {
+                if (now) Engine.Behaviours.OnBecameActive(c);
+                else Engine.Behaviours.OnBecameInactive(c);
+            }
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type)) throw new ArgumentException($"{type} is not a component", nameof(type));
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    private void Attach(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        c.GameObject = this;
+        _components.Add(c);
+        Engine.Behaviours.Register(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && c.IsAlive) return t;
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class => _components.Where(c => c.IsAlive).OfType<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var t in Transform.DescendantsAndSelf())
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+
+        return null;
+    }
+
+    public IEnumerable<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var t in Transform.DescendantsAndSelf())
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
+            foreach (var c in t.GameObject.GetComponents<T>()) yield return c;
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+
+        return null;
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    internal void MoveToScene(Scene scene)
+    {
+        foreach (var t in Transform.DescendantsAndSelf()) t.GameObject.Scene = scene;
+    }
+
+    internal void SetSceneForRoot(Scene scene)
+    {
+        Scene.RemoveRoot(this);
+        MoveToScene(scene);
+        scene.AddRoot(this);
+    }
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>Destroys the object and its children at the end of the frame.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj is null || !obj.IsAlive) return;
+        obj.Engine.Behaviours.QueueDestroy(obj);
+    }
+
+    /// <summary>Removes a component at the end of the frame.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component is null || !component.IsAlive) return;
+        component.GameObject.Engine.Behaviours.QueueDestroy(component);
+    }
+
+    /// <summary>Destroys at once; for scene unloads and tests.</summary>
+    public static void DestroyImmediate(GameObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        obj.Engine.Behaviours.DestroyNow(obj);
+    }
+
+    /// <summary>Moves a root object into the persistent scene that survives scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj.Transform.Root.GameObject;
+        root.SetSceneForRoot(root.Engine.Scenes.PersistentScene);
+    }
+
+    /// <summary>Builds a copy of an object from a template by running the template's factory.</summary>
+    public static GameObject Instantiate(Prefab prefab, Transform? parent = null) => prefab.Instantiate(parent);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// A reusable object recipe. Scenes are built by code, so a template is a factory that builds the
+/// object under a parent; <see cref="GameObject.Instantiate"/> runs it.
+/// </summary>
+public sealed class Prefab
+{
+    private readonly Func<Transform?, GameObject> _build;
+
+    public Prefab(string name, Func<Transform?, GameObject> build)
+    {
+        Name = name;
+        _build = build;
+    }
+
+    public string Name { get; }
+
+    public GameObject Instantiate(Transform? parent = null) => _build(parent);
+
+    public T Instantiate<T>(Transform? parent = null) where T : class =>
+        Instantiate(parent).GetComponent<T>() ?? throw new InvalidOperationException($"Template '{Name}' has no {typeof(T).Name}.");
+}

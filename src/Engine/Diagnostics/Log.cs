@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text;
+
+namespace Farmline.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}
+
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Utc);
+
+public interface ILogSink
+{
+    void Write(in LogEntry entry);
+}
+
+/// <summary>
+/// The engine's log. Game code writes through the static methods; sinks decide where lines go.
+/// Many log texts are part of the game's observable behaviour, so messages are written verbatim.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static ILogSink[] _sinks = [new ConsoleLogSink()];
+
+    public static void SetSinks(params ILogSink[] sinks)
+    {
+        lock (Gate) _sinks = sinks;
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = [.. _sinks, sink];
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex) => Write(LogLevel.Exception, ex.ToString());
+
+    public static void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        ILogSink[] sinks;
+        lock (Gate) sinks = _sinks;
+        foreach (var sink in sinks)
+        {
+            try { sink.Write(entry); }
+            catch { /* a broken sink must never break the frame */ }
+        }
+    }
+
+    internal static string Format(in LogEntry e) =>
+        string.Create(CultureInfo.InvariantCulture, $"{e.Utc:HH:mm:ss.fff} [{LevelTag(e.Level)}] {e.Message}");
+
+    private static string LevelTag(LogLevel l) => l switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warn",
+        LogLevel.Error => "error",
+        _ => "exception",
+    };
+}
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public LogLevel MinLevel { get; set; } = LogLevel.Info;
+    public bool UseStdErr { get; set; }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level < MinLevel) return;
+        var line = Log.Format(entry);
+        if (UseStdErr || entry.Level >= LogLevel.Error) Console.Error.WriteLine(line);
+        else Console.Out.WriteLine(line);
+    }
+}
+
+/// <summary>Keeps every line in memory so tests can assert the exact texts.</summary>
+public sealed class CapturingLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = [];
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    public IEnumerable<string> Messages(LogLevel? level = null) =>
+        Entries.Where(e => level is null || e.Level == level).Select(e => e.Message);
+
+    public bool Contains(string message, LogLevel? level = null) => Messages(level).Any(m => m == message);
+
+    public bool ContainsPrefix(string prefix, LogLevel? level = null) => Messages(level).Any(m => m.StartsWith(prefix, StringComparison.Ordinal));
+
+    public int Count(string message) => Messages().Count(m => m == message);
+
+    public void Clear()
+    {
+        lock (_entries) _entries.Clear();
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_entries) _entries.Add(entry);
+    }
+}
+
+/// <summary>One log file per run under the state folder; files beyond <see cref="KeepFiles"/> are pruned.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const int KeepFiles = 10;
+    private readonly StreamWriter _writer;
+    public string Path { get; }
+
+    public FileLogSink(string directory, DateTime utcNow)
+    {
+        Directory.CreateDirectory(directory);
+        Prune(directory);
+        Path = System.IO.Path.Combine(directory,
+            string.Create(CultureInfo.InvariantCulture, $"farmline-{utcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.log"));
+        _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
+        {
+            AutoFlush = true,
+        };
+    }
+
+    private static void Prune(string directory)
+    {
+        try
+        {
+            var old = new DirectoryInfo(directory).GetFiles("farmline-*.log")
+                .OrderByDescending(f => f.LastWriteTimeUtc)
+                .Skip(KeepFiles - 1);
+            foreach (var f in old) f.Delete();
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_writer) _writer.WriteLine(Log.Format(entry));
+    }
+
+    public void Dispose()
+    {
+        lock (_writer) _writer.Dispose();
+    }
+}

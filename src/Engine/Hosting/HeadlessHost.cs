@@ -1,0 +1,74 @@
+using Farmline.Engine.Core;
+using Farmline.Engine.Storage;
+
+namespace Farmline.Engine.Hosting;
+
+/// <summary>
+/// Runs an engine with no window on a fake clock. Every frame advances game time and the clock's
+/// UTC time together by the frame step, so tests can name the exact frame on which a timer fires.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const double DefaultStep = 0.02;
+
+    public HeadlessHost(IPreferenceStore? prefs = null, FakeClock? clock = null, string? contentDirectory = null, int width = 540, int height = 960)
+    {
+        Clock = clock ?? new FakeClock();
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Engine = new GameEngine(new EngineServices
+        {
+            Clock = Clock,
+            Prefs = Prefs,
+            ContentDirectory = contentDirectory,
+            Headless = true,
+        });
+        Engine.Screen.SetSize(width, height);
+    }
+
+    public GameEngine Engine { get; }
+    public FakeClock Clock { get; }
+    public IPreferenceStore Prefs { get; }
+
+    /// <summary>Simulated seconds since the host started.</summary>
+    public double Elapsed { get; private set; }
+
+    public void Step(double dt = DefaultStep)
+    {
+        Engine.MakeCurrent();
+        if (!Engine.IsPaused) Clock.Advance(TimeSpan.FromTicks(TimeState.ToTicks(dt) * 10));
+        Elapsed += dt;
+        Engine.Frame(dt);
+        Engine.Render();
+    }
+
+    /// <summary>Steps whole frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
+    public void RunFor(double seconds, double dt = DefaultStep)
+    {
+        long frames = (long)Math.Round(seconds / dt);
+        for (long i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 60, double dt = DefaultStep)
+    {
+        long frames = (long)Math.Round(maxSeconds / dt);
+        for (long i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step(dt);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Goes to the background, lets <paramref name="away"/> pass on the clock, and returns.</summary>
+    public void Background(TimeSpan away)
+    {
+        Engine.SetPaused(true);
+        Clock.Advance(away);
+        Engine.SetPaused(false);
+    }
+
+    /// <summary>Closes the game the way the window does: background, then quit.</summary>
+    public void Close() => Engine.Quit();
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Farmline.Engine.Rendering;
+
+/// <summary>Measures text in the game font. Layout uses it; the desktop host supplies the real font.</summary>
+public interface ITextMeasurer
+{
+    Vector2 Measure(string text, float size);
+}
+
+/// <summary>Font-free estimate for headless runs: every glyph is a fixed share of the size.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public static readonly ApproximateTextMeasurer Instance = new();
+
+    public Vector2 Measure(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, size);
+        int lines = 1, longest = 0, run = 0;
+        foreach (var ch in text)
+        {
+            if (ch == '\n') { lines++; run = 0; continue; }
+            if (++run > longest) longest = run;
+        }
+
+        return new Vector2(longest * size * 0.55f, lines * size * 1.15f);
+    }
+}

@@ -1,0 +1,218 @@
+using System.Collections;
+using Farmline.Engine.Core;
+using Farmline.Engine.Diagnostics;
+
+namespace Farmline.Engine.Routines;
+
+/// <summary>Something a routine can yield to wait on.</summary>
+public abstract class YieldInstruction
+{
+}
+
+/// <summary>Waits the given scaled seconds, resuming on the first frame at or past the deadline.</summary>
+public sealed class WaitForSeconds(double seconds) : YieldInstruction
+{
+    public double Seconds { get; } = seconds;
+}
+
+/// <summary>Waits real (unscaled) seconds.</summary>
+public sealed class WaitForSecondsRealtime(double seconds) : YieldInstruction
+{
+    public double Seconds { get; } = seconds;
+}
+
+/// <summary>Resumes right after the next fixed step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction
+{
+}
+
+/// <summary>Resumes at the end of the current frame, after late update.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+}
+
+/// <summary>A wait decided by a predicate checked once a frame.</summary>
+public abstract class CustomYieldInstruction : YieldInstruction
+{
+    public abstract bool KeepWaiting { get; }
+}
+
+public sealed class WaitUntil(Func<bool> predicate) : CustomYieldInstruction
+{
+    public override bool KeepWaiting => !predicate();
+}
+
+public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
+{
+    public override bool KeepWaiting => predicate();
+}
+
+/// <summary>A running routine. Yield it from another routine to wait for it to end.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+
+    internal Coroutine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public Component Owner { get; }
+    public bool IsDone { get; internal set; }
+    internal object? Waiting { get; set; }
+    internal long WaitStartTicks { get; set; }
+    internal int WaitFrame { get; set; }
+    internal bool WantsFixed { get; set; }
+    internal bool WantsEndOfFrame { get; set; }
+}
+
+/// <summary>Runs routines: synchronously up to their first wait, then once a frame after the updates.</summary>
+public sealed class RoutineRunner
+{
+    private readonly GameEngine _engine;
+    private readonly List<Coroutine> _running = [];
+
+    internal RoutineRunner(GameEngine engine) => _engine = engine;
+
+    public int Count => _running.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator body)
+    {
+        var co = new Coroutine(owner, body);
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Error($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
+            co.IsDone = true;
+            return co;
+        }
+
+        _running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co)
+    {
+        co.IsDone = true;
+        co.Stack.Clear();
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in _running)
+        {
+            if (ReferenceEquals(co.Owner, owner)) Stop(co);
+        }
+    }
+
+    /// <summary>Resumes routines whose wait is over; called once a frame after Update.</summary>
+    internal void Tick() => Resume(co => !co.WantsFixed && !co.WantsEndOfFrame);
+
+    internal void TickFixed() => Resume(co => co.WantsFixed);
+
+    internal void TickEndOfFrame() => Resume(co => co.WantsEndOfFrame);
+
+    private void Resume(Func<Coroutine, bool> filter)
+    {
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = _running[i];
+            if (co.IsDone || !filter(co)) continue;
+            if (!co.Owner.IsAlive || !co.Owner.GameObject.ActiveInHierarchy)
+            {
+                Stop(co);
+                continue;
+            }
+
+            if (IsWaiting(co)) continue;
+            Advance(co);
+        }
+
+        _running.RemoveAll(c => c.IsDone);
+    }
+
+    private bool IsWaiting(Coroutine co)
+    {
+        var t = _engine.Time;
+        switch (co.Waiting)
+        {
+            case null:
+                return t.FrameCount <= co.WaitFrame;
+            case WaitForSeconds w:
+                return t.FrameCount <= co.WaitFrame || t.GameTicks < co.WaitStartTicks + TimeState.ToTicks(w.Seconds);
+            case WaitForSecondsRealtime w:
+                return t.FrameCount <= co.WaitFrame || t.UnscaledTicks < co.WaitStartTicks + TimeState.ToTicks(w.Seconds);
+            case WaitForFixedUpdate:
+                return false;
+            case WaitForEndOfFrame:
+                return false;
+            case CustomYieldInstruction c:
+                try { return c.KeepWaiting; }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex);
+                    Stop(co);
+                    return true;
+                }
+
+            case Coroutine other:
+                return !other.IsDone;
+            default:
+                return t.FrameCount <= co.WaitFrame;
+        }
+    }
+
+    /// <summary>Runs the routine until it yields something that makes it wait, or ends.</summary>
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone && co.Stack.Count > 0)
+        {
+            var top = co.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
+                Stop(co);
+                return;
+            }
+
+            if (co.IsDone) return;
+            if (!moved)
+            {
+                co.Stack.Pop();
+                continue;
+            }
+
+            var y = top.Current;
+            if (y is IEnumerator nested)
+            {
+                co.Stack.Push(nested);
+                continue;
+            }
+
+            co.Waiting = y;
+            co.WaitFrame = _engine.Time.FrameCount;
+            co.WaitStartTicks = y is WaitForSecondsRealtime ? _engine.Time.UnscaledTicks : _engine.Time.InFixedStep ? _engine.Time.FixedTicks : _engine.Time.GameTicks;
+            co.WantsFixed = y is WaitForFixedUpdate;
+            co.WantsEndOfFrame = y is WaitForEndOfFrame;
+            if (y is Coroutine other && other.IsDone) continue;
+            if (y is CustomYieldInstruction c && !SafeKeepWaiting(c)) continue;
+            return;
+        }
+
+        co.IsDone = true;
+    }
+
+    private static bool SafeKeepWaiting(CustomYieldInstruction c)
+    {
+        try { return c.KeepWaiting; }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return false;
+        }
+    }
+}

@@ -1,0 +1,12 @@
+namespace Game.Core;
+
+/// <summary>Names shared by the shell and the hosts.</summary>
+public static class GameInfo
+{
+    public const string Title = "Farmline";
+    public const string StartSceneName = "Start";
+    public const string UiSceneName = "UI";
+    public const int LocationCount = 10;
+
+    public static string LocationSceneName(int id) => $"Farm_{id}";
+}

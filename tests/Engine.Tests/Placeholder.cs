@@ -1,0 +1,1 @@
+namespace Farmline.Engine.Tests; public class Placeholder { [Fact] public void Builds() => Assert.True(true); }
