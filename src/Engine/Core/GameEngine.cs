@@ -57,6 +57,8 @@ public sealed class GameEngine
 
     private readonly Dictionary<object, object> _locals = [];
     private readonly SortedDictionary<FramePhase, List<Action>> _systems = [];
+    private readonly List<(int Order, long Seq, Action<Rendering.DrawList> Pass)> _renderPasses = [];
+    private long _passSeq;
     private long _accumulator;
     private long _objectIds;
     private bool _clampNextFrame;
@@ -80,6 +82,12 @@ public sealed class GameEngine
     public IPreferenceStore Prefs => Services.Prefs;
     public TimeState Time { get; }
     public ScreenState Screen { get; } = new();
+
+    /// <summary>Device state for this frame, written by the host before <see cref="Frame"/>.</summary>
+    public Input.RawInput Input { get; } = new();
+
+    /// <summary>The frame's drawing, rebuilt by the render passes in <see cref="Render"/>.</summary>
+    public Rendering.DrawList DrawList { get; } = new();
     public Rendering.ITextMeasurer TextMeasurer { get; set; } = Rendering.ApproximateTextMeasurer.Instance;
     public SceneSystem Scenes { get; }
     public RoutineRunner Routines { get; }
@@ -193,13 +201,32 @@ public sealed class GameEngine
         RunSystems(FramePhase.AfterLateUpdate);
         Routines.TickEndOfFrame();
         Behaviours.FlushDestroys();
+        Input.EndFrame();
     }
 
-    /// <summary>Runs the render systems; hosts call it after <see cref="Frame"/>.</summary>
+    /// <summary>
+    /// Adds a pass that records drawing into the frame's <see cref="DrawList"/>. Lower orders draw first:
+    /// the world is 0, the interface 100, overlays above it.
+    /// </summary>
+    public void AddRenderPass(int order, Action<Rendering.DrawList> pass)
+    {
+        _renderPasses.Add((order, ++_passSeq, pass));
+        _renderPasses.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+    }
+
+    public void RemoveRenderPass(Action<Rendering.DrawList> pass) => _renderPasses.RemoveAll(p => p.Pass == pass);
+
+    /// <summary>Rebuilds the frame's draw list; hosts call it after <see cref="Frame"/> and replay the list.</summary>
     public void Render()
     {
         MakeCurrent();
         RunSystems(FramePhase.Render);
+        DrawList.Clear();
+        foreach (var (_, _, pass) in _renderPasses.ToArray())
+        {
+            try { pass(DrawList); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
     }
 
     private void RunSystems(FramePhase phase)
