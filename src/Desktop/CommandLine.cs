@@ -1,10 +1,164 @@
+using System.Globalization;
+using Farmline.Engine.Core;
+using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Hosting;
+using Farmline.Engine.Storage;
+using Game.Core;
+using Newtonsoft.Json;
+
 namespace Farmline.Desktop;
+
+/// <summary>Parsed command line of the game executable.</summary>
+public sealed record CommandLineOptions
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public double Seconds { get; init; } = 5;
+    public string? DataDir { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Gallery { get; init; }
+    public string? Showcase { get; init; }
+    public int Frames { get; init; } = 30;
+    public double? Benchmark { get; init; }
+    public string? Error { get; init; }
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !double.IsFinite(s))
+                        return o with { Error = "--seconds needs a non-negative number" };
+                    o = o with { Seconds = s };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) || f < 1)
+                        return o with { Error = "--frames needs a whole number of at least 1" };
+                    o = o with { Frames = f };
+                    break;
+                case "--data-dir":
+                    var d = Next();
+                    if (string.IsNullOrWhiteSpace(d)) return o with { Error = "--data-dir needs a folder" };
+                    o = o with { DataDir = d };
+                    break;
+                case "--screenshot":
+                    var p = Next();
+                    if (string.IsNullOrWhiteSpace(p)) return o with { Error = "--screenshot needs a file name" };
+                    o = o with { Screenshot = p };
+                    break;
+                case "--gallery":
+                    var g = Next();
+                    if (string.IsNullOrWhiteSpace(g)) return o with { Error = "--gallery needs a file name" };
+                    o = o with { Gallery = g };
+                    break;
+                case "--showcase":
+                    var sc = Next();
+                    if (string.IsNullOrWhiteSpace(sc)) return o with { Error = "--showcase needs a file name" };
+                    o = o with { Showcase = sc };
+                    break;
+                case "--benchmark":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var b) || b <= 0)
+                        return o with { Error = "--benchmark needs a number of seconds" };
+                    o = o with { Benchmark = b };
+                    break;
+                default:
+                    return o with { Error = $"Unknown option '{a}'" };
+            }
+        }
+
+        return o;
+    }
+
+    public const string Usage = """
+        Farmline: an idle farm tycoon.
+
+        Usage: farmline [options]
+
+          --help                 Show this text and exit.
+          --data-dir DIR         Keep saves, settings and logs under DIR instead of the user folders.
+          --headless             Run without a window on a simulated clock, then print a JSON summary.
+          --seconds N            With --headless: simulated seconds to run (default 5).
+          --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
+          --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
+          --gallery FILE         Save a sheet of every sprite and icon to FILE and exit.
+          --showcase FILE        Save a screenshot of the interface widget showcase to FILE and exit.
+          --benchmark SECONDS    Run the window for SECONDS and print frame timings as JSON.
+        """;
+}
 
 public static class CommandLine
 {
     public static int Run(string[] args)
     {
-        Console.WriteLine("farmline");
+        var o = CommandLineOptions.Parse(args);
+        if (o.Error is not null)
+        {
+            Console.Error.WriteLine(o.Error);
+            Console.Error.WriteLine("Try --help.");
+            return 2;
+        }
+
+        if (o.Help)
+        {
+            Console.WriteLine(CommandLineOptions.Usage);
+            return 0;
+        }
+
+        var folders = UserFolders.Resolve(o.DataDir);
+        using var fileLog = OpenLog(folders);
+        // In the headless harness stdout carries only the JSON summary.
+        Log.SetSinks(fileLog is null
+            ? [new ConsoleLogSink { UseStdErr = o.Headless }]
+            : [new ConsoleLogSink { UseStdErr = o.Headless, MinLevel = o.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog]);
+
+        try
+        {
+            return o.Headless ? RunHeadless(o, folders) : WindowMain.Run(o, folders);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return 1;
+        }
+    }
+
+    private static FileLogSink? OpenLog(UserFolders folders)
+    {
+        try { return new FileLogSink(folders.LogDirectory, DateTime.UtcNow); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Log folder {folders.LogDirectory} is not writable: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The real game on a simulated clock starting now, stepped in whole frames.</summary>
+    private static int RunHeadless(CommandLineOptions o, UserFolders folders)
+    {
+        var prefs = new FilePreferenceStore(folders.PrefsFile);
+        var host = new HeadlessHost(prefs, new FakeClock(DateTime.UtcNow, DateTime.Now - DateTime.UtcNow), ContentPaths.Default) { RenderFrames = false };
+        GameSetup.Start(host.Engine);
+        host.RunFor(o.Seconds);
+        host.Close();
+        Console.Out.WriteLine(JsonConvert.SerializeObject(GameSummary.Collect(host.Engine), Formatting.None));
         return 0;
     }
+}
+
+/// <summary>Where content records sit: beside the executable.</summary>
+public static class ContentPaths
+{
+    public static string Default => Path.Combine(AppContext.BaseDirectory, "content");
 }

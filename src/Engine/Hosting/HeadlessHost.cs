@@ -29,6 +29,9 @@ public sealed class HeadlessHost
     public FakeClock Clock { get; }
     public IPreferenceStore Prefs { get; }
 
+    /// <summary>Whether each step also records the frame's drawing (off for the fast harness).</summary>
+    public bool RenderFrames { get; set; } = true;
+
     /// <summary>Simulated seconds since the host started.</summary>
     public double Elapsed { get; private set; }
 
@@ -38,7 +41,7 @@ public sealed class HeadlessHost
         if (!Engine.IsPaused) Clock.Advance(TimeSpan.FromTicks(TimeState.ToTicks(dt) * 10));
         Elapsed += dt;
         Engine.Frame(dt);
-        Engine.Render();
+        if (RenderFrames) Engine.Render();
     }
 
     /// <summary>Steps whole frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
