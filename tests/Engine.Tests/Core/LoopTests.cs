@@ -1,0 +1,132 @@
+using Farmline.Engine.Core;
+using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Hosting;
+
+namespace Farmline.Engine.Tests.Core;
+
+public class LoopTests
+{
+    [Fact]
+    public void FixedStepRunsFiftyTimesPerSecondAndNeverInTheBackground()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        host.RunFor(1);
+        Assert.Equal(50, r.FixedUpdates);
+
+        host.Engine.SetPaused(true);
+        host.RunFor(1);
+        Assert.Equal(50, r.FixedUpdates);
+        Assert.Equal(50, r.Updates);
+        host.Engine.SetPaused(false);
+
+        // Frames of other lengths still give whole fixed steps over time.
+        host.RunFor(1, dt: 1.0 / 60);
+        Assert.InRange(r.FixedUpdates, 99, 101);
+    }
+
+    [Fact]
+    public void FirstFrameAfterALongBackgroundIsClampedToOneFixedStep()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        host.Step();
+        float seen = -1;
+        r.OnUpdate = () => seen = Time.DeltaTime;
+
+        host.Background(TimeSpan.FromMinutes(10));
+        // A host that measured the real gap would hand the loop ten minutes.
+        host.Engine.Frame(600);
+        Assert.True(seen <= Time.FixedDeltaTime + 1e-6f, $"delta was {seen}");
+        Assert.Contains("Pause(True)", r.Calls);
+        Assert.Contains("Pause(False)", r.Calls);
+    }
+
+    [Fact]
+    public void LongFramesAreCappedAndLoggedOnce()
+    {
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var host = new HeadlessHost();
+            var r = new GameObject("r").AddComponent<Recorder>();
+            host.Step(5);
+            host.Step(5);
+            Assert.True(r.FixedUpdates <= 2 * GameEngine.MaxFixedStepsPerFrame);
+            Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("dropped", StringComparison.Ordinal));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void AnExceptionInOneUpdateIsLoggedAndOthersStillUpdate()
+    {
+        var log = new CapturingLogSink();
+        Log.AddSink(log);
+        try
+        {
+            var host = new HeadlessHost();
+            var bad = new GameObject("bad").AddComponent<Recorder>();
+            var good = new GameObject("good").AddComponent<Recorder>();
+            bad.OnUpdate = () => throw new InvalidOperationException("boom");
+            host.RunFor(0.1);
+            Assert.Equal(5, good.Updates);
+            Assert.Equal(5, log.Entries.Count(e => e.Level == LogLevel.Exception && e.Message.Contains("boom", StringComparison.Ordinal)));
+        }
+        finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void CallbacksComeInLifecycleOrder()
+    {
+        var host = new HeadlessHost();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        Assert.Equal(["Awake", "OnEnable"], r.Calls);
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start"], r.Calls);
+        Assert.Equal(1, r.Updates);
+
+        go.SetActive(false);
+        host.Step();
+        Assert.Equal(1, r.Updates);
+        go.SetActive(true);
+        GameObject.Destroy(go);
+        Assert.True(r.GetComponent<Recorder>() is null || !r.IsAlive);
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "OnDisable", "OnEnable", "OnDisable", "OnDestroy"], r.Calls);
+        Assert.True(go.IsDestroyed);
+    }
+
+    [Fact]
+    public void DeactivatingAParentDisablesChildrenAndInactiveObjectsAwakeOnFirstActivation()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        var r = child.AddComponent<Recorder>();
+        parent.SetActive(false);
+        Assert.Equal(["Awake", "OnEnable", "OnDisable"], r.Calls);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.True(child.ActiveSelf);
+
+        var dormant = new GameObject("dormant");
+        dormant.SetActive(false);
+        var d = dormant.AddComponent<Recorder>();
+        Assert.Empty(d.Calls);
+        dormant.SetActive(true);
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start"], d.Calls);
+    }
+
+    [Fact]
+    public void QuitGoesToTheBackgroundFirst()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        host.Step();
+        host.Close();
+        Assert.Equal(["Pause(True)", "Quit"], r.Calls.Skip(3));
+    }
+}

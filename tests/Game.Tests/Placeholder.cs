@@ -1,1 +1,0 @@
-namespace Farmline.Game.Tests; public class Placeholder { [Fact] public void Builds() => Assert.True(true); }
