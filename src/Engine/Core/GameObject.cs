@@ -35,7 +35,8 @@ public class GameObject
     public Transform Transform { get; }
     public Ui.RectTransform? RectTransform => Transform as Ui.RectTransform;
     public Scene Scene { get; private set; }
-    internal GameEngine Engine { get; }
+    /// <summary>The engine this object lives in; a cached reference from an earlier engine is stale.</summary>
+    public GameEngine Engine { get; }
 
     public bool IsDestroyed { get; private set; }
     internal bool DestroyPending { get; set; }
