@@ -15,8 +15,7 @@ public static class TimeExtensions
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    // Until the localization service is wired in, unit terms read as their English abbreviations.
-    internal static string Translate(string term) => term.Length > 6 ? term[6..] : term;
+    internal static string Translate(string term) => Farmline.Engine.Localization.Localization.Translate(term);
 
     public static string SecondsToTime(float seconds, bool canBeShort = false) => SecondsToTime((double)seconds, canBeShort);
 

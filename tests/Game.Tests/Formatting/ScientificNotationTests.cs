@@ -1,0 +1,51 @@
+using Game.UI;
+
+namespace Farmline.Game.Tests.Formatting;
+
+public class ScientificNotationTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(0.5, "0.50")]
+    [InlineData(5, "5")]
+    [InlineData(12.345, "12.3")]
+    [InlineData(543.21, "543")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1K")]
+    [InlineData(1004, "1K")]
+    [InlineData(1010, "1.01K")]
+    [InlineData(1050, "1.05K")]
+    [InlineData(1100, "1.10K")]
+    [InlineData(1200, "1.20K")]
+    [InlineData(1500, "1.50K")]
+    [InlineData(1999, "1.99K")]
+    [InlineData(5040, "5.04K")]
+    [InlineData(12345, "12.3K")]
+    [InlineData(12050, "12K")]
+    [InlineData(54321, "54.3K")]
+    [InlineData(123456, "123K")]
+    [InlineData(999999, "999K")]
+    [InlineData(1.5e6, "1.50M")]
+    [InlineData(2.5e9, "2.50B")]
+    [InlineData(1e12, "1T")]
+    [InlineData(1e15, "1aa")]
+    [InlineData(1e18, "1ab")]
+    [InlineData(1.23e30, "1.23af")]
+    [InlineData(1e93, "1ba")]
+    [InlineData(1e96, "1bb")]
+    [InlineData(-5, "0")]
+    [InlineData(double.NaN, "0")]
+    [InlineData(double.MaxValue, "179dt")]
+    [InlineData(double.PositiveInfinity, "179dt")]
+    public void FormatsLikeThePlayerExpects(double value, string expected) =>
+        Assert.Equal(expected, new ScientificNotation(value).ToString());
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(1000, "1xT^1")]
+    [InlineData(12345, "12.34xT^1")]
+    [InlineData(12.05, "12.05xT^0")]
+    [InlineData(1e6, "1xT^2")]
+    public void ExponentView(double value, string expected) =>
+        Assert.Equal(expected, new ScientificNotation(value).ToExpView());
+}
