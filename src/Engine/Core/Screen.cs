@@ -11,6 +11,9 @@ public sealed class ScreenState
     /// <summary>The part of the window free of system chrome; the whole window on desktop.</summary>
     public PixelRect? SafeAreaOverride { get; set; }
 
+    /// <summary>The game asked the screen never to dim or lock by itself; a host honours it where it can.</summary>
+    public bool SleepTimeoutDisabled { get; set; }
+
     public event Action? Resized;
 
     public void SetSize(int width, int height)

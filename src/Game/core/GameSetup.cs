@@ -1,24 +1,27 @@
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
-using Farmline.Engine.Scenes;
 
 namespace Game.Core;
 
 /// <summary>
-/// Wires the game into an engine: registers every scene builder and loads the start scene.
-/// Both hosts (window and headless) and the tests start the game through here.
+/// Wires the game into an engine: registers every scene builder and loads the start scene, whose
+/// application controller then starts the game. Both hosts and the tests start the game through here.
 /// </summary>
 public static class GameSetup
 {
     public static void RegisterScenes(GameEngine engine)
     {
         var scenes = engine.Scenes;
-        scenes.Register(GameInfo.StartSceneName, BuildStartScene);
-        scenes.Register(GameInfo.UiSceneName, _ => { });
-        for (int id = 1; id <= GameInfo.LocationCount; id++) scenes.Register(GameInfo.LocationSceneName(id), _ => { });
+        scenes.Register(GameInfo.StartSceneName, StartScene.Build);
+        scenes.Register(GameInfo.UiSceneName, UiScene.Build);
+        for (int id = 1; id <= GameInfo.LocationCount; id++)
+        {
+            int locationId = id;
+            scenes.Register(GameInfo.LocationSceneName(id), scene => LocationScene.Build(scene, locationId));
+        }
     }
 
-    /// <summary>Registers the scenes and builds the start scene, which then loads the rest.</summary>
+    /// <summary>Registers the scenes and builds the start scene.</summary>
     public static void Start(GameEngine engine)
     {
         engine.MakeCurrent();
@@ -27,19 +30,17 @@ public static class GameSetup
         Log.Info("Game started");
     }
 
-    private static void BuildStartScene(Scene scene)
+    /// <summary>The game's content, or null with the problem logged when it cannot be read.</summary>
+    internal static GameContent? TryContent()
     {
-        var go = new GameObject("Start");
-        go.AddComponent<StartSceneLoader>();
-    }
-}
-
-/// <summary>Loads the interface and the first location additively.</summary>
-public sealed class StartSceneLoader : Component
-{
-    protected override void Start()
-    {
-        SceneManager.LoadSceneAsync(GameInfo.UiSceneName);
-        SceneManager.LoadSceneAsync(GameInfo.LocationSceneName(1));
+        try
+        {
+            return GameContent.Current;
+        }
+        catch (ContentException ex)
+        {
+            Log.Error(ex.Message);
+            return null;
+        }
     }
 }

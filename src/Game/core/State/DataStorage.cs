@@ -1,0 +1,444 @@
+using System.Collections;
+using System.Globalization;
+using Farmline.Engine.Core;
+using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Json;
+using Farmline.Engine.Promises;
+using Game.Infrastructure;
+using Game.Models;
+using Newtonsoft.Json.Linq;
+using Orvel.DependentRandom.Models;
+
+namespace Game.Core;
+
+/// <summary>
+/// The game state of the whole run and the only reader and writer of the saved game: the player record
+/// with the two currencies, one record and one data blob per location, the settings and the histories.
+/// </summary>
+public partial class DataStorage : Singleton<DataStorage>, IInitializable
+{
+    public const double LimitIdleHours = 2.0;
+    public const double ExtendedLimitIdleHours = 8.0;
+
+    public const string DataKey = "GameData";
+
+    /// <summary>Where an unreadable saved game is kept, so the next write does not lose it silently.</summary>
+    public const string InvalidDataKey = "GameData.invalid";
+
+    public const string PlayerModelKey = "PlayerModel";
+    public const string BoosterControllerKey = "BoosterController";
+    public const string LocationsModelsKey = "LocationsModels";
+    public const string LocationsDataKey = "LocationsData";
+    public const string SettingsDataKey = "Settings";
+    public const string DailyRewards7DataKey = "DailyRewards7";
+    public const string DailyRewards30DataKey = "DailyRewards30";
+    public const string GameEventStorageDataKey = "GameEventStorage";
+    public const string RollHistoryContainerKey = "RollHistoryContainer";
+    public const string PassedTutorialInfoKey = "PassedTutorialInfo";
+    public const string FinishedQuestsInfoKey = "FinishedQuestsInfo";
+
+    /// <summary>Offline income per second of all locations together.</summary>
+    public double allLocationsIdleCash;
+
+    private PlayerModel? _playerModel;
+    private SettingsModel? _settingsModel;
+    private Dictionary<int, JToken> _locationsData = [];
+    private JToken? _boosterControllerToken;
+    private bool _savedGameDeleted;
+
+    /// <summary>Location records by id; one for every unlocked location.</summary>
+    public Dictionary<int, LocationModel> LocationsModels { get; private set; } = [];
+
+    /// <summary>The player record. It is missing only between a failed or absent load and the first-start check.</summary>
+    public PlayerModel PlayerModel
+    {
+        get => _playerModel ?? throw new InvalidOperationException("The player record does not exist before the first-start check");
+        set => _playerModel = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public bool HasPlayerModel => _playerModel is not null;
+
+    /// <summary>The preference store held "GameData" at load.</summary>
+    public bool HaveSavedData { get; private set; }
+
+    /// <summary>The stored text was read without error.</summary>
+    public bool IsValidSavedData { get; private set; }
+
+    public IntEvent OnHardValueChange { get; private set; } = new();
+    public DoubleEvent OnSoftValueChange { get; private set; } = new();
+    public DoubleEvent OnAllIdleIncomeChange = new();
+
+    /// <summary>The settings. Missing only between a failed or absent load and the first-start check.</summary>
+    public SettingsModel SettingsModel
+    {
+        get => _settingsModel ?? throw new InvalidOperationException("The settings do not exist before the first-start check");
+        set => _settingsModel = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    public bool HasSettingsModel => _settingsModel is not null;
+
+    public PassedTutorialInfo PassedTutorialInfo { get; set; } = new();
+    public FinishedQuestsInfo FinishedQuestsInfo { get; set; } = new();
+    public CollectedDailyRewards CollectedDailyRewards7 { get; set; } = new();
+    public CollectedDailyRewards CollectedDailyRewards30 { get; set; } = new();
+    public GameEventStorage GameEventStorage { get; set; } = new();
+    public RollHistoryContainer RollHistoryContainer { get; set; } = new();
+
+    /// <summary>Gold.</summary>
+    public double SoftMoney
+    {
+        get => PlayerModel.GoldAmount;
+        private set
+        {
+            if (value < 0)
+            {
+                Log.Error(Invariant($"GoldAmount: {value}"));
+                value = 0;
+            }
+
+            PlayerModel.GoldAmount = value;
+            OnSoftValueChange.Invoke(value);
+        }
+    }
+
+    /// <summary>Hard currency.</summary>
+    public int HardMoney
+    {
+        get => PlayerModel.HardAmount;
+        private set
+        {
+            PlayerModel.HardAmount = value;
+            OnHardValueChange.Invoke(value);
+        }
+    }
+
+    /// <summary>Builds the empty state and reads the saved game; resolves at once without one, a frame later with one.</summary>
+    public IPromise Initialize()
+    {
+        var promise = new Promise();
+        StartCoroutine(Load(promise));
+        return promise;
+    }
+
+    private IEnumerator Load(Promise promise)
+    {
+        promise.ReportProgress(0f);
+        HaveSavedData = false;
+        IsValidSavedData = false;
+        LocationsModels = [];
+        _locationsData = [];
+
+        var prefs = GameEngine.Current.Prefs;
+        if (prefs.HasKey(DataKey))
+        {
+            HaveSavedData = true;
+            string text = prefs.GetString(DataKey);
+            yield return null;
+            promise.ReportProgress(0.5f);
+            if (!string.IsNullOrEmpty(text)) ReadSavedGame(text);
+        }
+
+        _settingsModel?.Initialize();
+        promise.ReportProgress(1f);
+        promise.Resolve();
+    }
+
+    private void ReadSavedGame(string text)
+    {
+        try
+        {
+            ParseSaveData(text);
+            BoosterController.Instance.LoadFromSave(_boosterControllerToken!);
+            CheckLoadedPlayer();
+            GetAllIdleCashSumm();
+            IsValidSavedData = true;
+        }
+        catch (Exception ex)
+        {
+            // The whole exception is the message, at error level.
+            Log.Error(ex.ToString());
+            DropUnreadableSave(text);
+        }
+    }
+
+    /// <summary>
+    /// After a failed read nothing of the document stays: a fresh player must not inherit, say, a finished
+    /// tutorial from a history that happened to be read before the failing member.
+    /// </summary>
+    private void DropUnreadableSave(string text)
+    {
+        LocationsModels = [];
+        _locationsData = [];
+        _settingsModel = null;
+        _playerModel = null;
+        _boosterControllerToken = null;
+        CollectedDailyRewards7 = new CollectedDailyRewards();
+        CollectedDailyRewards30 = new CollectedDailyRewards();
+        GameEventStorage = new GameEventStorage();
+        RollHistoryContainer = new RollHistoryContainer();
+        PassedTutorialInfo = new PassedTutorialInfo();
+        FinishedQuestsInfo = new FinishedQuestsInfo();
+        BoosterController.Instance.Initialize();
+        IsValidSavedData = false;
+
+        GameEngine.Current.Prefs.SetString(InvalidDataKey, text);
+        Log.Error($"The unreadable saved game was kept under \"{InvalidDataKey}\"");
+    }
+
+    /// <summary>
+    /// Reads the saved game. Every member is read before any replaces the current state, so a document
+    /// that fails half-way changes nothing. Each of the ten required members must be a JSON object.
+    /// </summary>
+    public JObject ParseSaveData(string jsonString)
+    {
+        var root = JsonRecords.ParseObject(jsonString);
+        var player = JsonRecords.Deserialize<PlayerModel>(JsonRecords.RequiredObject(root, PlayerModelKey));
+        var booster = JsonRecords.RequiredObject(root, BoosterControllerKey);
+        var locations = ReadLocationModels(JsonRecords.RequiredObject(root, LocationsModelsKey));
+        var blobs = ReadLocationsData(JsonRecords.RequiredObject(root, LocationsDataKey));
+        var settings = JsonRecords.Deserialize<SettingsModel>(JsonRecords.RequiredObject(root, SettingsDataKey));
+        var daily7 = JsonRecords.Deserialize<CollectedDailyRewards>(JsonRecords.RequiredObject(root, DailyRewards7DataKey));
+        var daily30 = JsonRecords.Deserialize<CollectedDailyRewards>(JsonRecords.RequiredObject(root, DailyRewards30DataKey));
+        var events = JsonRecords.Deserialize<GameEventStorage>(JsonRecords.RequiredObject(root, GameEventStorageDataKey));
+        var rolls = JsonRecords.Deserialize<RollHistoryContainer>(JsonRecords.RequiredObject(root, RollHistoryContainerKey));
+        rolls.HistoryStorage ??= [];
+        var passed = JsonRecords.Deserialize<PassedTutorialInfo>(JsonRecords.RequiredObject(root, PassedTutorialInfoKey));
+        var finished = root.TryGetValue(FinishedQuestsInfoKey, StringComparison.Ordinal, out var f) && f.Type != JTokenType.Null
+            ? JsonRecords.Deserialize<FinishedQuestsInfo>(JsonRecords.RequiredObject(root, FinishedQuestsInfoKey))
+            : new FinishedQuestsInfo();
+
+        _playerModel = player;
+        _boosterControllerToken = booster;
+        LocationsModels = locations;
+        _locationsData = blobs;
+        _settingsModel = settings;
+        CollectedDailyRewards7 = daily7;
+        CollectedDailyRewards30 = daily30;
+        GameEventStorage = events;
+        RollHistoryContainer = rolls;
+        PassedTutorialInfo = passed;
+        FinishedQuestsInfo = finished;
+        return root;
+    }
+
+    private static Dictionary<int, LocationModel> ReadLocationModels(JObject obj)
+    {
+        var result = new Dictionary<int, LocationModel>();
+        foreach (var (key, _) in obj)
+            result[ParseId(key, obj.Path)] = JsonRecords.Deserialize<LocationModel>(JsonRecords.RequiredObject(obj, key));
+        return result;
+    }
+
+    private static Dictionary<int, JToken> ReadLocationsData(JObject obj)
+    {
+        var result = new Dictionary<int, JToken>();
+        foreach (var (key, _) in obj) result[ParseId(key, obj.Path)] = JsonRecords.RequiredObject(obj, key).DeepClone();
+        return result;
+    }
+
+    private static int ParseId(string key, string path) =>
+        int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out int id)
+            ? id
+            : throw new JsonRecordException($"\"{key}\" under \"{path}\" is not a location id", $"{path}.{key}");
+
+    /// <summary>Location ids out of range would load a scene that does not exist; gold below 0 is not a balance.</summary>
+    private void CheckLoadedPlayer()
+    {
+        var p = PlayerModel;
+        int max = Math.Clamp(p.MaxActivatedLocationId, 1, GameInfo.LocationCount);
+        if (max != p.MaxActivatedLocationId)
+        {
+            Log.Error(Invariant($"MaxActivatedLocationId: {p.MaxActivatedLocationId} is out of range; using {max}"));
+            p.MaxActivatedLocationId = max;
+        }
+
+        int last = Math.Clamp(p.LastLocationIndex, 1, max);
+        if (last != p.LastLocationIndex)
+        {
+            Log.Error(Invariant($"LastLocationIndex: {p.LastLocationIndex} is out of range; using {last}"));
+            p.LastLocationIndex = last;
+        }
+
+        if (p.GoldAmount < 0)
+        {
+            Log.Error(Invariant($"GoldAmount: {p.GoldAmount}"));
+            p.GoldAmount = 0;
+        }
+    }
+
+    /// <summary>
+    /// Writes the whole saved game. Refused while the player record or the settings are missing; the
+    /// document is built completely before it replaces the stored text, so a failure keeps the last save.
+    /// </summary>
+    public void WriteSaveData()
+    {
+        if (_savedGameDeleted)
+        {
+            Log.Info("The saved game was deleted in this run; nothing is written");
+            return;
+        }
+
+        if (_playerModel is null || _settingsModel is null)
+        {
+            Log.Error("WriteSaveData refused: the player record or the settings do not exist yet");
+            return;
+        }
+
+        var prefs = GameEngine.Current.Prefs;
+        try
+        {
+            var locations = new JObject();
+            foreach (var (id, model) in LocationsModels.OrderBy(p => p.Key)) locations[Id(id)] = JsonRecords.ToObject(model);
+            var blobs = new JObject();
+            foreach (var (id, blob) in _locationsData.OrderBy(p => p.Key)) blobs[Id(id)] = blob.DeepClone();
+
+            var document = new JObject
+            {
+                [PlayerModelKey] = JsonRecords.ToObject(_playerModel),
+                [BoosterControllerKey] = BoosterController.Instance.DataForSave(),
+                [LocationsModelsKey] = locations,
+                [LocationsDataKey] = blobs,
+                [SettingsDataKey] = JsonRecords.ToObject(_settingsModel),
+                [DailyRewards7DataKey] = JsonRecords.ToObject(CollectedDailyRewards7),
+                [DailyRewards30DataKey] = JsonRecords.ToObject(CollectedDailyRewards30),
+                [GameEventStorageDataKey] = JsonRecords.ToObject(GameEventStorage),
+                [RollHistoryContainerKey] = JsonRecords.ToObject(RollHistoryContainer),
+                [PassedTutorialInfoKey] = JsonRecords.ToObject(PassedTutorialInfo),
+                [FinishedQuestsInfoKey] = JsonRecords.ToObject(FinishedQuestsInfo),
+            };
+            prefs.SetString(DataKey, JsonRecords.Serialize(document));
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            Log.Error("WriteSaveData failed; the previous saved game is kept");
+            return;
+        }
+
+        // The desktop store only reaches the disk when saved; the application may never come back.
+        prefs.Save();
+        Log.Info("Saved Data: " + prefs.GetString(DataKey));
+    }
+
+    /// <summary>
+    /// Deletes the saved game (a developer tool). This run then writes nothing more, so the next launch
+    /// starts as a new player.
+    /// </summary>
+    public void DeleteSavedGame()
+    {
+        var prefs = GameEngine.Current.Prefs;
+        prefs.DeleteKey(DataKey);
+        prefs.DeleteKey(InvalidDataKey);
+        prefs.Save();
+        _savedGameDeleted = true;
+        Log.Info("Saved game deleted; the next launch starts a new player");
+    }
+
+    /// <summary>Changes the gold. Without the booster a spend beyond the balance is refused; with it the result is b × amount + gold, at least 0.</summary>
+    public void AddGoldMoney(double amount, bool withBoosterValue)
+    {
+        if (withBoosterValue)
+        {
+            int b = BoosterController.Instance.BoosterValue;
+            if (b < 0)
+            {
+                Log.Error(Invariant($"BoosterValue: {b}"));
+                b = 1;
+            }
+
+            double boosted = b * amount + SoftMoney;
+            if (!double.IsFinite(boosted))
+            {
+                Log.Error(Invariant($"DeltaSoft: {boosted}"));
+                return;
+            }
+
+            SoftMoney = boosted;
+            return;
+        }
+
+        double gold = SoftMoney + amount;
+        if (gold < 0 || !double.IsFinite(gold))
+        {
+            Log.Error(Invariant($"DeltaSoft: {gold}"));
+            return;
+        }
+
+        SoftMoney = gold;
+    }
+
+    /// <summary>Adds hard currency (negative to spend); spending checks the balance before calling.</summary>
+    public void AddHardMoney(int amount) => HardMoney += amount;
+
+    public LocationModel GetOrCreateLocationModel(int id)
+    {
+        if (!LocationsModels.TryGetValue(id, out var model)) LocationsModels[id] = model = new LocationModel(id);
+        return model;
+    }
+
+    public void UpdateLocationModel(int id, LocationModel model)
+    {
+        LocationsModels[id] = model ?? throw new ArgumentNullException(nameof(model));
+        GetAllIdleCashSumm();
+    }
+
+    public void SetLocationData(int locationId, JToken data) => _locationsData[locationId] = data ?? throw new ArgumentNullException(nameof(data));
+
+    public void ClearLocationData(int locationId) => _locationsData.Remove(locationId);
+
+    public bool HaveDataForLocation(int index) => _locationsData.ContainsKey(index);
+
+    /// <summary>The stored blob; ask <see cref="HaveDataForLocation"/> first.</summary>
+    public JToken GetLocationData(int index) =>
+        _locationsData.TryGetValue(index, out var blob) ? blob : throw new KeyNotFoundException(Invariant($"No data stored for location {index}"));
+
+    public bool HasIdleIncome() => allLocationsIdleCash > 0;
+
+    /// <summary>The offline time cap in hours: 8 with the long-idle purchase, else 2.</summary>
+    public float GetMaxIdleHours() => (float)(GameEventStorage.HasEvent(GameEventType.Idle24H) ? ExtendedLimitIdleHours : LimitIdleHours);
+
+    /// <summary>The total offline income of the locations that earn it; raises its event only when it changed.</summary>
+    public double GetAllIdleCashSumm()
+    {
+        double sum = 0;
+        foreach (var model in LocationsModels.Values)
+        {
+            if (model.idleCashUnlocked && model.idleCash > 0) sum += model.idleCash;
+        }
+
+        if (sum != allLocationsIdleCash)
+        {
+            allLocationsIdleCash = sum;
+            OnAllIdleIncomeChange.Invoke(sum);
+        }
+
+        return allLocationsIdleCash;
+    }
+
+    /// <summary>When the offline income will have earned the amount, in local time; ask <see cref="HasIdleIncome"/> first.</summary>
+    public DateTime WhenIsEnoughSoft(double softAmount)
+    {
+        var boosters = BoosterController.Instance;
+        if (boosters.BoosterValue != 1) return boosters.WhenIsEnoughSoft(softAmount, allLocationsIdleCash);
+        var now = GameEngine.Current.Clock.Now;
+        double seconds = softAmount / allLocationsIdleCash;
+        if (!double.IsFinite(seconds) || seconds > (DateTime.MaxValue - now).TotalSeconds) return now.AddYears(1);
+        return now.AddSeconds(Math.Max(0, seconds));
+    }
+
+    /// <summary>Some location's forest is being cleared.</summary>
+    public bool HasForestRemoving() => LocationsModels.Values.Any(IsClearing);
+
+    /// <summary>Local time at which the first forest clearing under way ends (it may lie in the past); ask <see cref="HasForestRemoving"/> first.</summary>
+    public DateTime GetNearestForestRemove()
+    {
+        double seconds = LocationsModels.Values.Where(IsClearing).Min(m => m.forestModel.GetDurationInSec());
+        return GameEngine.Current.Clock.Now.AddSeconds(seconds);
+    }
+
+    private static bool IsClearing(LocationModel m) => m.forestModel?.uiState == ForestModel.ForestUIState.ShowProgressPanel;
+
+    private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
+
+    private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
