@@ -25,5 +25,6 @@ public static class LocationScene
         }
 
         new GameObject(nameof(AdjustmentCameraScroll)).AddComponent<AdjustmentCameraScroll>();
+        Game.Location.Views.LocationScenery.Build(id);
     }
 }

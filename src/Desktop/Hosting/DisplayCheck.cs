@@ -1,0 +1,49 @@
+using System.Runtime.InteropServices;
+
+namespace Farmline.Desktop.Hosting;
+
+/// <summary>
+/// raylib crashes inside InitWindow when it cannot reach a display, so look first. The bundled raylib
+/// talks to X11 only (Wayland sessions provide it through XWayland), so the X server is what is probed.
+/// </summary>
+internal static partial class DisplayCheck
+{
+    public const string NoDisplayMessage = "No display available: set DISPLAY or run with --headless";
+
+    private static bool UnixDesktop => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+
+    /// <summary>Null when a window can be opened, else the reason, as a log line.</summary>
+    public static string? Problem()
+    {
+        if (!HasDisplay(Environment.GetEnvironmentVariable, UnixDesktop)) return NoDisplayMessage;
+        if (!UnixDesktop) return null;
+
+        string name = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return name.Length == 0
+                    ? NoDisplayMessage
+                    : $"Cannot open display '{name}': is the X server running? Or run with --headless";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "Cannot open a window: libX11 is not installed. Install it or run with --headless";
+        }
+    }
+
+    /// <param name="unixDesktop">True where windows come from X11 or Wayland; elsewhere a display always exists.</param>
+    public static bool HasDisplay(Func<string, string?> environment, bool unixDesktop) =>
+        !unixDesktop
+        || !string.IsNullOrWhiteSpace(environment("DISPLAY"))
+        || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}

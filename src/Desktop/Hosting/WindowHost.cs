@@ -1,0 +1,393 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Farmline.Engine.Core;
+using Farmline.Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Farmline.Desktop.Hosting;
+
+/// <summary>
+/// Runs an engine in a raylib window: reads the devices into the engine's input, runs a frame,
+/// replays the draw list, and maps minimise, restore, focus and close onto the engine's lifecycle.
+/// </summary>
+public sealed class WindowHost
+{
+    public const string Title = "Farmline";
+
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 3;
+    public const int ExitWindowFailed = 4;
+    public const int ExitScreenshotFailed = 5;
+
+    /// <summary>Pause per loop while minimised: the window only has to notice it was restored.</summary>
+    private const int MinimisedSleepMs = 50;
+
+    private readonly GameEngine _engine;
+    private readonly IFrameRenderer _renderer;
+    private readonly WindowLifecycle _lifecycle;
+    private readonly SupersampleTarget _supersample = new();
+    private readonly List<int> _chars = [];
+    private readonly HashSet<int> _pressedCodes = [];
+    private readonly Stopwatch _pacing = new();
+    private WindowOptions _options;
+    private bool _open;
+    private bool _keysPolled;
+
+    public WindowHost(GameEngine engine, WindowOptions? options = null, IFrameRenderer? renderer = null)
+    {
+        _engine = engine;
+        _options = options ?? new WindowOptions();
+        _renderer = renderer ?? new BasicFrameRenderer();
+        _lifecycle = new WindowLifecycle(engine);
+        Supersample = _options.Supersample;
+    }
+
+    /// <summary>Raised once the window and its GL context exist, before the first frame (e.g. to open the audio device).</summary>
+    public event Action? Opened;
+
+    /// <summary>Raised after the engine has quit, before the window closes (e.g. to close the audio device).</summary>
+    public event Action? Closing;
+
+    public GameEngine Engine => _engine;
+
+    /// <summary>Whether frames are drawn through the supersampling target; can change between frames.</summary>
+    public bool Supersample { get; set; }
+
+    /// <summary>Null when a window can be opened here, else why not (a log line). Lets callers check before building the game.</summary>
+    public static string? DisplayProblem() => DisplayCheck.Problem();
+
+    public static int Run(GameEngine engine, WindowOptions? options = null, IFrameRenderer? renderer = null) =>
+        new WindowHost(engine, options, renderer).Run();
+
+    public static int RunScreenshot(GameEngine engine, string path, int frames = WindowOptions.DefaultScreenshotFrames,
+        WindowOptions? options = null, IFrameRenderer? renderer = null) =>
+        new WindowHost(engine, options, renderer).RunScreenshot(path, frames);
+
+    public static int RunBenchmark(GameEngine engine, double seconds, WindowOptions? options = null,
+        IFrameRenderer? renderer = null, TextWriter? output = null) =>
+        new WindowHost(engine, options, renderer).RunBenchmark(seconds, output);
+
+    /// <summary>The interactive loop, until the window is closed or the game quits.</summary>
+    public int Run()
+    {
+        int code = Open(fitToMonitor: true);
+        if (code != ExitOk) return code;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            double last = 0;
+            while (!_engine.IsQuitting)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    _lifecycle.Close();
+                    break;
+                }
+
+                _lifecycle.Observe(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+                if (_lifecycle.Minimized)
+                {
+                    // No frames in the background; the time away is the game's to settle, not the loop's.
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(MinimisedSleepMs);
+                    last = clock.Elapsed.TotalSeconds;
+                    continue;
+                }
+
+                double now = clock.Elapsed.TotalSeconds;
+                double dt = now - last;
+                last = now;
+
+                PollKeyPresses();
+                if (WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                string? capture = WasPressed(KeyboardKey.F12) ? ScreenshotFiles.NextUserPath(_options.DataDirectory) : null;
+                RunFrame(dt, capture);
+            }
+        }
+        finally
+        {
+            Shutdown();
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>Opens the window, renders <paramref name="frames"/> frames, saves the last one as a PNG and quits.</summary>
+    public int RunScreenshot(string? path = null, int? frames = null)
+    {
+        path ??= _options.ScreenshotPath ?? throw new ArgumentException("No screenshot path given.", nameof(path));
+        int count = Math.Max(1, frames ?? _options.ScreenshotFrames);
+        int code = Open(fitToMonitor: false);
+        if (code != ExitOk) return code;
+
+        bool saved = false;
+        try
+        {
+            // A fixed step keeps the picture the same from run to run.
+            double dt = 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60);
+            for (int i = 0; i < count && !_engine.IsQuitting; i++)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    Log.Error("The window was closed before the screenshot was taken.");
+                    break;
+                }
+
+                _lifecycle.Observe(false, Raylib.IsWindowFocused());
+                bool last = i == count - 1;
+                saved = RunFrame(dt, last ? path : null) || saved;
+            }
+
+            _lifecycle.Close();
+        }
+        finally
+        {
+            Shutdown();
+        }
+
+        return saved ? ExitOk : ExitScreenshotFailed;
+    }
+
+    /// <summary>
+    /// Runs uncapped for <paramref name="seconds"/>, once drawn directly and once supersampled, and writes one
+    /// JSON line of frame timings per way to <paramref name="output"/> (stdout by default).
+    /// </summary>
+    public int RunBenchmark(double seconds, TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        _options = _options with { VSync = false, TargetFps = 0 };
+        int code = Open(fitToMonitor: false);
+        if (code != ExitOk) return code;
+        try
+        {
+            foreach (bool supersample in new[] { false, true })
+            {
+                Supersample = supersample;
+                var times = new List<double>();
+                var total = Stopwatch.StartNew();
+                var frame = new Stopwatch();
+                double dt = 0;
+                while (total.Elapsed.TotalSeconds < seconds && !_engine.IsQuitting)
+                {
+                    if (Raylib.WindowShouldClose()) break;
+                    frame.Restart();
+                    RunFrame(dt, null);
+                    dt = frame.Elapsed.TotalSeconds;
+                    times.Add(dt * 1000);
+                }
+
+                output.WriteLine(BenchmarkLine(supersample, total.Elapsed.TotalSeconds, times));
+                output.Flush();
+            }
+
+            _lifecycle.Close();
+        }
+        finally
+        {
+            Shutdown();
+        }
+
+        return ExitOk;
+    }
+
+    private string BenchmarkLine(bool supersample, double seconds, List<double> frameMs)
+    {
+        frameMs.Sort();
+        double Percentile(double p) => frameMs.Count == 0 ? 0 : frameMs[Math.Min(frameMs.Count - 1, (int)(p * frameMs.Count))];
+        static double R(double v) => Math.Round(v, 3);
+        var json = new JsonObject
+        {
+            ["benchmark"] = "window",
+            ["supersample"] = supersample,
+            ["width"] = Raylib.GetScreenWidth(),
+            ["height"] = Raylib.GetScreenHeight(),
+            ["drawCommands"] = _engine.DrawList.Count,
+            ["seconds"] = R(seconds),
+            ["frames"] = frameMs.Count,
+            ["fps"] = R(seconds > 0 ? frameMs.Count / seconds : 0),
+            ["meanMs"] = R(frameMs.Count == 0 ? 0 : frameMs.Average()),
+            ["p50Ms"] = R(Percentile(0.5)),
+            ["p95Ms"] = R(Percentile(0.95)),
+            ["maxMs"] = R(frameMs.Count == 0 ? 0 : frameMs[^1]),
+        };
+        return json.ToJsonString();
+    }
+
+    private int Open(bool fitToMonitor)
+    {
+        if (_open) throw new InvalidOperationException("The window is already open.");
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Log.Error(problem);
+            return ExitNoDisplay;
+        }
+
+        RaylibLog.Install();
+        // Always-run: raylib would otherwise block inside its event poll while minimised, and the host
+        // wants to see the restore itself.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+
+        int width = Math.Max(WindowOptions.MinWidth, _options.Width);
+        int height = Math.Max(WindowOptions.MinHeight, _options.Height);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return ExitWindowFailed;
+        }
+
+        _open = true;
+        Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (fitToMonitor) FitToMonitor(width, height);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _pacing.Restart();
+        try
+        {
+            _renderer.Init();
+            Opened?.Invoke();
+        }
+        catch
+        {
+            Shutdown();
+            throw;
+        }
+
+        return ExitOk;
+    }
+
+    /// <summary>A portrait window taller than a small monitor would open partly off screen; shrink it, same shape.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        double fit = Math.Min(1.0, Math.Min(mw * 0.9 / width, mh * 0.9 / height));
+        if (fit >= 1.0) return;
+        int w = Math.Max(WindowOptions.MinWidth, (int)(width * fit));
+        int h = Math.Max(WindowOptions.MinHeight, (int)(height * fit));
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    /// <summary>One frame; true when <paramref name="capturePath"/> was given and the PNG was written.</summary>
+    private bool RunFrame(double dt, string? capturePath)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        _engine.Screen.SetSize(width, height);
+        ReadInput(height);
+        _engine.Frame(dt);
+        _engine.Render();
+
+        Raylib.BeginDrawing();
+        if (Supersample && _supersample.Ensure(width, height))
+        {
+            _supersample.Begin();
+            _renderer.Draw(_engine.DrawList, SupersampleTarget.Scale, _supersample.Width, _supersample.Height);
+            _supersample.End();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _supersample.Present(width, height);
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _renderer.Draw(_engine.DrawList, 1f, width, height);
+        }
+
+        bool saved = capturePath is not null && ScreenshotFiles.SaveFrame(capturePath);
+        EndFrame();
+        return saved;
+    }
+
+    /// <summary>
+    /// What EndDrawing does, minus raylib's own F12 screenshot into the working directory and its Ctrl+F12
+    /// GIF recorder: the host owns F12. Flush, present, hold the frame cap, then poll the devices.
+    /// </summary>
+    private void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        if (_options.TargetFps > 0)
+        {
+            double frame = 1.0 / _options.TargetFps;
+            double spent = _pacing.Elapsed.TotalSeconds;
+            if (spent < frame) Raylib.WaitTime(frame - spent);
+        }
+
+        _pacing.Restart();
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>
+    /// A key tapped within one poll is down and up again before the frame looks, so IsKeyPressed misses it;
+    /// raylib's press queue still has it.
+    /// </summary>
+    private void PollKeyPresses()
+    {
+        _pressedCodes.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressedCodes.Add(k);
+        _keysPolled = true;
+    }
+
+    private bool WasPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _pressedCodes.Contains((int)key);
+
+    private void ReadInput(int height)
+    {
+        if (!_keysPolled) PollKeyPresses();
+        _keysPolled = false;
+
+        var input = _engine.Input;
+        var pointer = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool touching = Raylib.GetTouchPointCount() > 0;
+        if (touching)
+        {
+            pointer = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+
+        input.PointerPosition = InputBridge.ToScreenPoints(pointer, height);
+        input.PointerDown = down;
+        input.PointerPresent = touching || Raylib.IsCursorOnScreen();
+        input.Wheel = Raylib.GetMouseWheelMove();
+
+        foreach (var (key, codes) in KeyMap.Keys)
+        {
+            bool pressed = false, held = false;
+            foreach (var code in codes)
+            {
+                pressed |= WasPressed(code);
+                held |= Raylib.IsKeyDown(code);
+            }
+
+            InputBridge.ApplyKey(input, key, pressed, held);
+        }
+
+        _chars.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _chars.Add(c);
+        input.TypedText = InputBridge.Typed(_chars);
+    }
+
+    private void Shutdown()
+    {
+        if (!_open) return;
+        _open = false;
+        // An exception out of the loop must not lose the game: quitting saves it.
+        try { _lifecycle.Close(); }
+        catch (Exception ex) { Log.Exception(ex); }
+
+        try { Closing?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex); }
+
+        try { _renderer.Dispose(); }
+        catch (Exception ex) { Log.Exception(ex); }
+
+        _supersample.Dispose();
+        Raylib.CloseWindow();
+    }
+}

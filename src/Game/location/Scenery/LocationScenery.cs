@@ -1,0 +1,116 @@
+using System.Numerics;
+using Farmline.Engine.Art;
+using Farmline.Engine.Core;
+using Farmline.Engine.Rendering;
+using Farmline.Engine.World;
+
+namespace Game.Location.Views;
+
+/// <summary>
+/// The look of a location: its camera, the ground, the road the farms line up along, and the
+/// fences, trees and ponds around it. Purely visual; every location has its own palette.
+/// </summary>
+public static class LocationScenery
+{
+    /// <summary>Half the view height in world units: 9.6 units tall, 100 sprite pixels a unit at 960 pixels.</summary>
+    public const float CameraSize = 4.8f;
+
+    /// <summary>How far down the row runs below the top of the location, in world units.</summary>
+    public const float RowLength = 48f;
+
+    private const float HalfWidth = 12f;
+    private const float Top = 6f;
+    private const float RoadWidth = 1.1f;
+
+    private static readonly Dictionary<int, Color> Skies = new()
+    {
+        [1] = Color.Hex("#8FCB6A"),
+        [2] = Color.Hex("#B9C95B"),
+        [3] = Color.Hex("#C99A55"),
+        [4] = Color.Hex("#DDE8EE"),
+        [5] = Color.Hex("#E6C47E"),
+        [6] = Color.Hex("#7FD0A8"),
+        [7] = Color.Hex("#84B07A"),
+        [8] = Color.Hex("#9CC56A"),
+        [9] = Color.Hex("#A994C9"),
+        [10] = Color.Hex("#6E9C82"),
+    };
+
+    public static Camera Build(int locationId)
+    {
+        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        camera.BackgroundColor = Skies.GetValueOrDefault(locationId, Skies[1]);
+        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+
+        var root = new GameObject("Scenery");
+        Tiled(root, "Ground", SpriteNames.Location(locationId, "ground"), new Vector2(0, Top - (RowLength + Top) / 2),
+            new Vector2(HalfWidth * 2, RowLength + Top + 4), SortingLayers.Background, 0);
+        Tiled(root, "Road", SpriteNames.Location(locationId, "road"), new Vector2(0, Top - (RowLength + Top) / 2),
+            new Vector2(RoadWidth, RowLength + Top + 4), SortingLayers.Background, 1, new Vector2(RoadWidth, RoadWidth));
+
+        var backdrop = Sprite(root, "Backdrop", SpriteNames.Location(locationId, "backdrop"), new Vector2(0, Top - 2.2f), SortingLayers.Background, 2);
+        backdrop.Size = new Vector2(HalfWidth * 2, 4.4f);
+
+        PlaceDecor(root, locationId);
+        return camera;
+    }
+
+    /// <summary>Fences along the road and decorations scattered on both sides, the same every visit.</summary>
+    private static void PlaceDecor(GameObject root, int locationId)
+    {
+        var random = new Random(7919 * locationId);
+        for (float y = Top - 4.5f; y > -RowLength; y -= 1.28f)
+        {
+            Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(-RoadWidth / 2 - 0.7f, y), SortingLayers.Default, Order(y));
+            Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(RoadWidth / 2 + 0.7f, y), SortingLayers.Default, Order(y));
+        }
+
+        string[] pieces = ["tree", "tree", "bush", "flowers", "rock", "tree", "flowers", "bush"];
+        for (float y = Top - 4.2f; y > -RowLength; y -= 0.9f + (float)random.NextDouble() * 0.8f)
+        {
+            foreach (int side in new[] { -1, 1 })
+            {
+                if (random.NextDouble() < 0.25) continue;
+                // Keep the strip beside the road free: farms stand there.
+                float x = side * (3.0f + (float)random.NextDouble() * 8.5f);
+                string piece = pieces[random.Next(pieces.Length)];
+                var s = Sprite(root, piece, SpriteNames.Location(locationId, piece), new Vector2(x, y), SortingLayers.Default, Order(y));
+                s.FlipX = random.NextDouble() < 0.5;
+            }
+
+            if (random.NextDouble() < 0.06)
+            {
+                float side = random.NextDouble() < 0.5 ? -1 : 1;
+                Sprite(root, "Pond", SpriteNames.Location(locationId, "pond"), new Vector2(side * (4.5f + (float)random.NextDouble() * 5), y), SortingLayers.Background, 3);
+            }
+        }
+    }
+
+    /// <summary>Lower objects draw over higher ones, so a tree's foot hides what stands behind it.</summary>
+    private static int Order(float y) => (int)(-y * 100);
+
+    private static SpriteRenderer Sprite(GameObject parent, string name, string sprite, Vector2 at, int layer, int order)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayer = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static void Tiled(GameObject parent, string name, string sprite, Vector2 center, Vector2 size, int layer, int order, Vector2? tile = null)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector3(center, 0);
+        var r = go.AddComponent<TiledSpriteRenderer>();
+        r.Sprite = sprite;
+        r.Size = size;
+        r.TileSize = tile;
+        r.SortingLayer = layer;
+        r.SortingOrder = order;
+    }
+}
