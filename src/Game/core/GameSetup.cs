@@ -25,6 +25,8 @@ public static class GameSetup
     public static void Start(GameEngine engine)
     {
         engine.MakeCurrent();
+        // Sprite sizes and pivots are needed for layout even when nothing is drawn.
+        Farmline.Engine.Art.ArtKit.RegisterAll();
         RegisterScenes(engine);
         engine.Scenes.LoadImmediate(GameInfo.StartSceneName);
         Log.Info("Game started");

@@ -1,0 +1,358 @@
+using System.Globalization;
+using System.Text;
+using Farmline.Engine.Rendering;
+
+namespace Farmline.Engine.Ui;
+
+public enum TextPieceKind
+{
+    Text,
+    Sprite,
+    LineBreak,
+}
+
+public enum TextSizeMode : byte
+{
+    /// <summary>The text's own size times the value (a percentage tag, 200% is 2).</summary>
+    Factor,
+
+    /// <summary>The value itself, in the element's units.</summary>
+    Absolute,
+
+    /// <summary>The text's own size plus the value.</summary>
+    Offset,
+}
+
+/// <summary>The style a span of rich text carries.</summary>
+public readonly record struct TextStyle(TextSizeMode SizeMode, float SizeValue, Color? Color, bool Bold)
+{
+    public static readonly TextStyle Plain = new(TextSizeMode.Factor, 1f, null, false);
+
+    public float ResolveSize(float baseSize) => SizeMode switch
+    {
+        TextSizeMode.Absolute => SizeValue,
+        TextSizeMode.Offset => baseSize + SizeValue,
+        _ => baseSize * SizeValue,
+    };
+}
+
+/// <summary>An inline icon reference: by index or name, in the text's own asset or a named one.</summary>
+public readonly record struct SpriteRef(string? Asset, int Index, string? Name)
+{
+    /// <summary>The sprite name it points at, or null when the table has no such entry.</summary>
+    public string? Resolve(string defaultAsset)
+    {
+        var assetName = Asset ?? defaultAsset;
+        var asset = TextSprites.TryGet(assetName, out var a) ? a : null;
+        if (Name is not null)
+        {
+            var byName = asset?.SpriteNamed(Name);
+            if (byName is not null) return byName;
+            // A name that is a registered sprite works without a table entry.
+            return SpriteRegistry.Contains(Name) ? Name : null;
+        }
+
+        return asset?.SpriteAt(Index);
+    }
+}
+
+public readonly record struct TextPiece(TextPieceKind Kind, string Text, TextStyle Style, SpriteRef Sprite = default);
+
+/// <summary>
+/// The markup texts understand: <c>&lt;sprite=0&gt;</c>, <c>&lt;sprite index=0&gt;</c>,
+/// <c>&lt;sprite name="Soft"&gt;</c> (optionally <c>&lt;sprite="Asset" index=1&gt;</c>), <c>&lt;size=200%&gt;</c>,
+/// <c>&lt;size=40&gt;</c>, <c>&lt;color=#RRGGBB&gt;</c> or <c>&lt;#RRGGBB&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;br&gt;</c>
+/// and their closing tags. Italic, underline and strike tags are accepted and ignored. Anything else in
+/// angle brackets is shown as written.
+/// </summary>
+public static class RichText
+{
+    private static readonly Dictionary<string, Color> NamedColors = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["white"] = Color.White,
+        ["black"] = Color.Black,
+        ["red"] = Color.Red,
+        ["green"] = Color.Green,
+        ["blue"] = Color.Blue,
+        ["yellow"] = Color.Yellow,
+        ["orange"] = new(1f, 0.5f, 0f),
+        ["purple"] = new(0.63f, 0.13f, 0.94f),
+        ["grey"] = Color.Gray,
+        ["gray"] = Color.Gray,
+    };
+
+    public static List<TextPiece> Parse(string? source, bool richText = true)
+    {
+        var pieces = new List<TextPiece>();
+        if (string.IsNullOrEmpty(source)) return pieces;
+        var sizes = new Stack<(TextSizeMode, float)>();
+        var colors = new Stack<Color>();
+        int bold = 0;
+        var sb = new StringBuilder();
+
+        TextStyle Style()
+        {
+            var (mode, value) = sizes.Count > 0 ? sizes.Peek() : (TextSizeMode.Factor, 1f);
+            return new TextStyle(mode, value, colors.Count > 0 ? colors.Peek() : null, bold > 0);
+        }
+
+        void Flush()
+        {
+            if (sb.Length == 0) return;
+            pieces.Add(new TextPiece(TextPieceKind.Text, sb.ToString(), Style()));
+            sb.Clear();
+        }
+
+        int i = 0;
+        while (i < source.Length)
+        {
+            char ch = source[i];
+            if (ch == '\n')
+            {
+                Flush();
+                pieces.Add(new TextPiece(TextPieceKind.LineBreak, "", Style()));
+                i++;
+                continue;
+            }
+
+            if (ch == '\r')
+            {
+                i++;
+                continue;
+            }
+
+            if (richText && ch == '<')
+            {
+                int close = source.IndexOf('>', i + 1);
+                int nextOpen = source.IndexOf('<', i + 1);
+                if (close > i && (nextOpen < 0 || nextOpen > close))
+                {
+                    // "a < b" is a comparison, not a tag: tags start right after the bracket.
+                    var tag = source.AsSpan(i + 1, close - i - 1).TrimEnd();
+                    if (tag.Length > 0 && !char.IsWhiteSpace(tag[0]) && TryTag(tag.ToString(), sizes, colors, ref bold, out var sprite, out bool lineBreak, Flush))
+                    {
+                        if (sprite is { } s) pieces.Add(new TextPiece(TextPieceKind.Sprite, "", Style(), s));
+                        if (lineBreak) pieces.Add(new TextPiece(TextPieceKind.LineBreak, "", Style()));
+                        i = close + 1;
+                        continue;
+                    }
+                }
+            }
+
+            sb.Append(ch);
+            i++;
+        }
+
+        Flush();
+        return pieces;
+    }
+
+    /// <summary>The text without markup; inline icons count as one space each.</summary>
+    public static string StripTags(string? source)
+    {
+        var sb = new StringBuilder();
+        foreach (var p in Parse(source))
+        {
+            switch (p.Kind)
+            {
+                case TextPieceKind.Text: sb.Append(p.Text); break;
+                case TextPieceKind.Sprite: sb.Append(' '); break;
+                case TextPieceKind.LineBreak: sb.Append('\n'); break;
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    private static bool TryTag(string tag, Stack<(TextSizeMode, float)> sizes, Stack<Color> colors, ref int bold, out SpriteRef? sprite,
+        out bool lineBreak, Action flush)
+    {
+        sprite = null;
+        lineBreak = false;
+        if (tag.Length == 0) return false;
+        var lower = tag.ToLowerInvariant();
+        switch (lower)
+        {
+            case "b":
+                flush();
+                bold++;
+                return true;
+            case "/b":
+                flush();
+                bold = Math.Max(0, bold - 1);
+                return true;
+            case "i" or "/i" or "u" or "/u" or "s" or "/s":
+                return true;
+            case "br" or "br/" or "br /":
+                flush();
+                lineBreak = true;
+                return true;
+            case "/size":
+                flush();
+                if (sizes.Count > 0) sizes.Pop();
+                return true;
+            case "/color":
+                flush();
+                if (colors.Count > 0) colors.Pop();
+                return true;
+        }
+
+        if (lower.StartsWith("sprite", StringComparison.Ordinal) && (lower.Length == 6 || lower[6] is '=' or ' '))
+        {
+            if (!TryParseSprite(tag, out var s)) return false;
+            flush();
+            sprite = s;
+            return true;
+        }
+
+        if (lower.StartsWith("size=", StringComparison.Ordinal))
+        {
+            if (!TryParseSize(Unquote(tag[5..]), out var size)) return false;
+            flush();
+            sizes.Push(size);
+            return true;
+        }
+
+        string? colorText = lower.StartsWith("color=", StringComparison.Ordinal) ? Unquote(tag[6..]) : tag[0] == '#' ? tag : null;
+        if (colorText is not null)
+        {
+            if (!TryParseColor(colorText, out var c)) return false;
+            flush();
+            colors.Push(c);
+            return true;
+        }
+
+        return false;
+    }
+
+    private static bool TryParseSprite(string tag, out SpriteRef sprite)
+    {
+        sprite = default;
+        string? asset = null, name = null;
+        int index = 0;
+        bool any = false;
+        foreach (var (key, value) in Attributes(tag))
+        {
+            switch (key.ToLowerInvariant())
+            {
+                case "sprite" when value is null:
+                    break;
+                case "sprite":
+                    if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int direct))
+                    {
+                        index = direct;
+                        any = true;
+                    }
+                    else asset = value;
+
+                    break;
+                case "index":
+                    if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out index)) return false;
+                    any = true;
+                    break;
+                case "name":
+                    if (string.IsNullOrEmpty(value)) return false;
+                    name = value;
+                    any = true;
+                    break;
+                default:
+                    // Tint, colour and animation attributes are accepted and not used.
+                    break;
+            }
+        }
+
+        if (!any) return false;
+        sprite = new SpriteRef(asset, index, name);
+        return true;
+    }
+
+    /// <summary>key=value pairs separated by spaces; values may be quoted.</summary>
+    private static IEnumerable<(string Key, string? Value)> Attributes(string tag)
+    {
+        int i = 0;
+        while (i < tag.Length)
+        {
+            while (i < tag.Length && tag[i] == ' ') i++;
+            int start = i;
+            while (i < tag.Length && tag[i] is not ('=' or ' ')) i++;
+            var key = tag[start..i];
+            if (key.Length == 0) yield break;
+            string? value = null;
+            if (i < tag.Length && tag[i] == '=')
+            {
+                i++;
+                if (i < tag.Length && tag[i] is '"' or '\'')
+                {
+                    char q = tag[i++];
+                    int end = tag.IndexOf(q, i);
+                    if (end < 0) end = tag.Length;
+                    value = tag[i..end];
+                    i = Math.Min(tag.Length, end + 1);
+                }
+                else
+                {
+                    int vs = i;
+                    while (i < tag.Length && tag[i] != ' ') i++;
+                    value = tag[vs..i];
+                }
+            }
+
+            yield return (key, value);
+        }
+    }
+
+    private static string Unquote(string s)
+    {
+        s = s.Trim();
+        return s.Length >= 2 && s[0] is '"' or '\'' && s[^1] == s[0] ? s[1..^1] : s;
+    }
+
+    private static bool TryParseSize(string s, out (TextSizeMode, float) size)
+    {
+        size = default;
+        var inv = CultureInfo.InvariantCulture;
+        if (s.EndsWith('%'))
+        {
+            if (!float.TryParse(s.AsSpan(0, s.Length - 1), NumberStyles.Float, inv, out float pct) || !float.IsFinite(pct) || pct < 0) return false;
+            size = (TextSizeMode.Factor, pct / 100f);
+            return true;
+        }
+
+        if (s.EndsWith("em", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!float.TryParse(s.AsSpan(0, s.Length - 2), NumberStyles.Float, inv, out float em) || !float.IsFinite(em) || em < 0) return false;
+            size = (TextSizeMode.Factor, em);
+            return true;
+        }
+
+        if (s.StartsWith('+') || s.StartsWith('-'))
+        {
+            if (!float.TryParse(s, NumberStyles.Float, inv, out float off) || !float.IsFinite(off)) return false;
+            size = (TextSizeMode.Offset, off);
+            return true;
+        }
+
+        if (s.EndsWith("px", StringComparison.OrdinalIgnoreCase)) s = s[..^2];
+        if (!float.TryParse(s, NumberStyles.Float, inv, out float abs) || !float.IsFinite(abs) || abs < 0) return false;
+        size = (TextSizeMode.Absolute, abs);
+        return true;
+    }
+
+    public static bool TryParseColor(string s, out Color color)
+    {
+        color = default;
+        s = s.Trim();
+        if (NamedColors.TryGetValue(s, out color)) return true;
+        if (s.Length == 0 || s[0] != '#') return false;
+        var hex = s[1..];
+        if (hex.Length is 3 or 4) hex = string.Concat(hex.Select(c => new string(c, 2)));
+        if (hex.Length is not (6 or 8)) return false;
+        foreach (char c in hex)
+        {
+            if (!char.IsAsciiHexDigit(c)) return false;
+        }
+
+        color = Color.Hex(hex);
+        return true;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Farmline.Engine.Core;
+using Farmline.Engine.Rendering;
+
+namespace Farmline.Engine.Ui;
+
+/// <summary>
+/// A text label in the game font, with the rich-text markup of <see cref="RichText"/> (inline icons, size
+/// and colour spans, bold). Sizes are in the element's units (the canvas scaler's reference units).
+/// Layout is cached and redone only when the text, the box or a setting changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    /// <summary>Offset of the second pass that thickens bold text, per unit of font size.</summary>
+    private const float BoldOffset = 0.04f;
+
+    private string _value = "";
+    private bool _richText = true;
+    private List<TextPiece>? _pieces;
+    private TextLayoutResult? _layout;
+    private LayoutKey _layoutKey;
+    private (LayoutKey Key, List<TextPiece> Pieces, Vector2 Size)? _preferred;
+
+    /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            value ??= "";
+            if (_value == value) return;
+            _value = value;
+            _pieces = null;
+            _layout = null;
+        }
+    }
+
+    public float FontSize { get; set; } = 36f;
+    public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
+
+    /// <summary>Breaks lines at the rectangle's width; off, lines run on.</summary>
+    public bool Wrap { get; set; } = true;
+
+    /// <summary>Picks the largest size between <see cref="MinSize"/> and <see cref="MaxSize"/> at which the text fits.</summary>
+    public bool AutoSize { get; set; }
+
+    public float MinSize { get; set; } = 18f;
+    public float MaxSize { get; set; } = 72f;
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    public bool Bold { get; set; }
+
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            if (_richText == value) return;
+            _richText = value;
+            _pieces = null;
+            _layout = null;
+        }
+    }
+
+    /// <summary>How many characters draw (icons count as one); negative draws all. The layout stays that of the whole text.</summary>
+    public int MaxVisibleCharacters { get; set; } = -1;
+
+    /// <summary>The inline icon table that <c>&lt;sprite=…&gt;</c> tags read.</summary>
+    public string SpriteAsset { get; set; } = TextSprites.DefaultAsset;
+
+    public void SetText(string value) => Value = value;
+
+    /// <summary>Characters after markup is removed (icons count as one): the end of a typewriter reveal.</summary>
+    public int CharacterCount => CurrentLayout().CharacterCount;
+
+    /// <summary>The size used after auto-sizing.</summary>
+    public float RenderedFontSize => CurrentLayout().FontSize;
+
+    public int LineCount => CurrentLayout().LineCount;
+
+    /// <summary>The laid-out text in the current rectangle.</summary>
+    public TextLayoutResult CurrentLayout()
+    {
+        var box = GameObject.RectTransform?.Size ?? Vector2.Zero;
+        return LayoutFor(box);
+    }
+
+    public float PreferredWidth => GetPreferredSize().X;
+
+    /// <summary>Height the text needs at the rectangle's current width.</summary>
+    public float PreferredHeight => GetPreferredSize(GameObject.RectTransform?.Size.X ?? float.PositiveInfinity).Y;
+
+    public override Vector2 GetPreferredSize(float widthLimit = float.PositiveInfinity)
+    {
+        var pieces = Pieces();
+        float limit = Wrap ? widthLimit : float.PositiveInfinity;
+        var measurer = GameObject.Engine.TextMeasurer;
+        float size = AutoSize ? MaxSize : FontSize;
+        var key = new LayoutKey(new Vector2(limit, 0), size, TextAnchor.UpperLeft, Wrap, false, 0, 0, LineSpacing, SpriteAsset, measurer,
+            SpriteRegistry.Version, TextSprites.Version);
+        if (_preferred is { } cached && cached.Key == key && ReferenceEquals(cached.Pieces, pieces)) return cached.Size;
+        var box = new Vector2(limit, float.PositiveInfinity);
+        var l = TextLayout.Layout(pieces, size, box, TextAnchor.UpperLeft, Wrap && float.IsFinite(limit), LineSpacing, SpriteAsset, measurer);
+        var result = new Vector2(l.Width, l.Height);
+        _preferred = (key, pieces, result);
+        return result;
+    }
+
+    protected internal override void Draw(UiDrawContext ctx)
+    {
+        if (_value.Length == 0) return;
+        var layout = CurrentLayout();
+        if (layout.Runs.Count == 0) return;
+        float scale = ctx.Scale;
+        var origin = new Vector2(ctx.Pixels.X, ctx.Pixels.Y);
+        float alpha = StateAlpha;
+        int visible = MaxVisibleCharacters < 0 ? int.MaxValue : MaxVisibleCharacters;
+        var shadow = FindEffect<Shadow>();
+        var outline = FindEffect<Outline>();
+
+        foreach (var run in layout.Runs)
+        {
+            if (run.CharStart >= visible) break;
+            var pos = origin + run.Position * scale;
+            if (run.Sprite is not null)
+            {
+                if (run.Sprite.Length == 0) continue;
+                var rect = new PixelRect(pos.X, pos.Y, run.Size.X * scale, run.Size.Y * scale);
+                ctx.List.Sprite(run.Sprite, rect, ctx.Apply(Color.White.WithAlpha(Color.A * alpha)));
+                continue;
+            }
+
+            var text = run.Text;
+            int shown = Math.Min(run.CharCount, visible - run.CharStart);
+            if (shown < text.Length)
+            {
+                if (shown > 0 && char.IsHighSurrogate(text[shown - 1])) shown--;
+                text = text[..shown];
+                if (text.Trim().Length == 0) continue;
+            }
+
+            float size = run.FontSize * scale;
+            bool bold = Bold || run.Bold;
+            var color = run.Color ?? Color;
+            var c = ctx.Apply(color.WithAlpha(color.A * alpha));
+            if (c.A <= 0) continue;
+            if (shadow is not null)
+            {
+                var sc = ctx.Apply(shadow.Color.WithAlpha(shadow.Color.A * c.A));
+                var so = new Vector2(shadow.Offset.X, -shadow.Offset.Y) * scale;
+                DrawString(ctx, text, pos + so, size, sc, bold);
+            }
+
+            if (outline is not null)
+            {
+                var oc = ctx.Apply(outline.Color.WithAlpha(outline.Color.A * c.A));
+                float w = outline.Width * scale;
+                for (int k = 0; k < 8; k++)
+                {
+                    float angle = k * MathF.PI / 4;
+                    DrawString(ctx, text, pos + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * w, size, oc, bold);
+                }
+            }
+
+            DrawString(ctx, text, pos, size, c, bold);
+        }
+    }
+
+    private static void DrawString(UiDrawContext ctx, string text, Vector2 pos, float size, Color c, bool bold)
+    {
+        ctx.List.Text(text, pos, size, c);
+        if (bold) ctx.List.Text(text, pos + new Vector2(Math.Max(1f, size * BoldOffset), 0), size, c);
+    }
+
+    private List<TextPiece> Pieces() => _pieces ??= Ui.RichText.Parse(_value, _richText);
+
+    private TextLayoutResult LayoutFor(Vector2 box)
+    {
+        var measurer = GameObject.Engine.TextMeasurer;
+        var key = new LayoutKey(box, FontSize, Alignment, Wrap, AutoSize, MinSize, MaxSize, LineSpacing, SpriteAsset, measurer,
+            SpriteRegistry.Version, TextSprites.Version);
+        if (_layout is not null && key == _layoutKey) return _layout;
+        var pieces = Pieces();
+        TextLayoutResult Run(float size) => TextLayout.Layout(pieces, size, box, Alignment, Wrap, LineSpacing, SpriteAsset, measurer);
+
+        TextLayoutResult result;
+        if (AutoSize && MaxSize > 0)
+        {
+            float lo = Math.Max(1f, Math.Min(MinSize, MaxSize)), hi = Math.Max(lo, MaxSize);
+            result = Run(hi);
+            if (!Fits(result, box))
+            {
+                var best = Run(lo);
+                for (int i = 0; i < 10 && hi - lo > 0.5f; i++)
+                {
+                    float mid = (lo + hi) / 2;
+                    var attempt = Run(mid);
+                    if (Fits(attempt, box))
+                    {
+                        lo = mid;
+                        best = attempt;
+                    }
+                    else hi = mid;
+                }
+
+                result = best;
+            }
+        }
+        else result = Run(FontSize);
+
+        _layout = result;
+        _layoutKey = key;
+        return result;
+    }
+
+    private static bool Fits(TextLayoutResult l, Vector2 box) => l.Height <= box.Y + 0.01f && l.Width <= box.X + 0.01f;
+
+    private readonly record struct LayoutKey(Vector2 Box, float Size, TextAnchor Alignment, bool Wrap, bool AutoSize, float Min, float Max,
+        float LineSpacing, string Asset, ITextMeasurer? Measurer, int SpriteVersion, int TextSpriteVersion);
+}
