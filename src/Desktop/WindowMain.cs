@@ -1,28 +1,32 @@
 using Farmline.Desktop.Audio;
 using Farmline.Desktop.Hosting;
+using Farmline.Desktop.Rendering;
+using Farmline.Engine.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Rendering;
 using Farmline.Engine.Storage;
+using Farmline.Engine.Ui;
+using Farmline.Engine.Ui.Showcase;
 using Game.Core;
+using LocalizationApi = Farmline.Engine.Localization.Localization;
 
 namespace Farmline.Desktop;
 
-/// <summary>The windowed modes of the executable.</summary>
+/// <summary>The windowed modes of the executable: the game, its screenshot and benchmark, and the art and widget sheets.</summary>
 public static class WindowMain
 {
     public static int Run(CommandLineOptions o, UserFolders folders)
     {
-        // Interim window wiring: the atlas renderer and the font's text measurer are not plugged in
-        // yet, so the host draws with its basic shape renderer.
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Log.Error(problem);
+            Console.Error.WriteLine(problem);
             return WindowHost.ExitNoDisplay;
         }
 
         var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames };
-        // The window's own cost: an engine with nothing in it.
-        if (o.Benchmark is { } seconds) return WindowHost.RunBenchmark(new GameEngine(new EngineServices { Headless = false }), seconds, options);
+        if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);
 
         var engine = new GameEngine(new EngineServices
         {
@@ -30,12 +34,68 @@ public static class WindowMain
             ContentDirectory = ContentPaths.Default,
             Headless = false,
         });
+
+        if (o.Showcase is { } showcase)
+        {
+            ArtKit.RegisterAll();
+            UiShowcase.Register(engine.Scenes);
+            engine.Scenes.LoadImmediate(UiShowcase.SceneName);
+            return Host(engine, options).RunScreenshot(showcase, o.Frames);
+        }
+
         GameSetup.Start(engine);
-
-        var host = new WindowHost(engine, options);
-
-        // The audio system closes the device itself when the game quits.
-        host.Opened += () => RaylibAudioBackend.Install(engine);
-        return o.Screenshot is { } shot ? host.RunScreenshot(shot, o.Frames) : host.Run();
+        var host = Host(engine, options);
+        if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
+        if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);
+        return host.Run();
     }
+
+    private static WindowHost Host(GameEngine engine, WindowOptions options)
+    {
+        var host = new WindowHost(engine, options, new GameFrameRenderer(engine));
+        host.Opened += () => RaylibAudioBackend.Install(engine);
+        return host;
+    }
+
+    /// <summary>Every sprite with its name, one window-sized sheet per page: FILE, then FILE-2.png …</summary>
+    private static int RunGallery(string path, int frames, WindowOptions options)
+    {
+        const int width = 1280, height = 1400;
+        options = options with { Width = width, Height = height };
+        ArtKit.RegisterAll();
+        int pages = Math.Max(1, Gallery.PageCount(width, height));
+        for (int page = 0; page < pages; page++)
+        {
+            var engine = new GameEngine(new EngineServices { ContentDirectory = ContentPaths.Default, Headless = false });
+            int p = page;
+            engine.AddRenderPass(0, list => Gallery.Draw(list, engine.Screen.Width, engine.Screen.Height, p, Time.UnscaledTime));
+            string file = page == 0 ? path : Path.ChangeExtension(path, null) + $"-{page + 1}.png";
+            int code = Host(engine, options).RunScreenshot(file, frames);
+            if (code != WindowHost.ExitOk) return code;
+        }
+
+        var strip = new GameEngine(new EngineServices { ContentDirectory = ContentPaths.Default, Headless = false });
+        strip.AddRenderPass(0, list => Gallery.DrawAnimationStrip(list, strip.Screen.Width, strip.Screen.Height));
+        return Host(strip, options).RunScreenshot(Path.ChangeExtension(path, null) + "-animation.png", frames);
+    }
+}
+
+/// <summary>The real renderer: the game font, the baked sprite atlas and the draw-list replay.</summary>
+internal sealed class GameFrameRenderer(GameEngine engine) : IFrameRenderer
+{
+    private readonly DrawListRenderer _renderer = new();
+
+    public void Init()
+    {
+        IEnumerable<char> chars = [];
+        try { chars = LocalizationApi.AllCharacters(); }
+        catch (Exception ex) { Log.Error($"Localization characters unavailable for the font: {ex.Message}"); }
+
+        _renderer.Init(chars);
+        engine.TextMeasurer = _renderer.Measurer;
+    }
+
+    public void Draw(DrawList list, float scale, int targetWidth, int targetHeight) => _renderer.Draw(list, scale, targetWidth, targetHeight);
+
+    public void Dispose() => _renderer.Dispose();
 }

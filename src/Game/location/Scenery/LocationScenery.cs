@@ -19,8 +19,9 @@ public static class LocationScenery
     public const float RowLength = 48f;
 
     private const float HalfWidth = 12f;
-    private const float Top = 6f;
+    private const float Top = 3.2f;
     private const float RoadWidth = 1.1f;
+    private const float PlotHeight = 2.4f;
 
     private static readonly Dictionary<int, Color> Skies = new()
     {
@@ -50,42 +51,55 @@ public static class LocationScenery
         Tiled(root, "Road", SpriteNames.Location(locationId, "road"), new Vector2(0, Top - (RowLength + Top) / 2),
             new Vector2(RoadWidth, RowLength + Top + 4), SortingLayers.Background, 1, new Vector2(RoadWidth, RoadWidth));
 
-        var backdrop = Sprite(root, "Backdrop", SpriteNames.Location(locationId, "backdrop"), new Vector2(0, Top - 2.2f), SortingLayers.Background, 2);
-        backdrop.Size = new Vector2(HalfWidth * 2, 4.4f);
+        // The backdrop repeats sideways at its own shape, so wide windows see more hills, not stretched ones.
+        Tiled(root, "Backdrop", SpriteNames.Location(locationId, "backdrop"), new Vector2(0, Top - 0.6f + 1.5f),
+            new Vector2(5.4f * 5, 3.0f), SortingLayers.Background, 2, new Vector2(5.4f, 3.0f));
 
         PlaceDecor(root, locationId);
         return camera;
     }
 
-    /// <summary>Fences along the road and decorations scattered on both sides, the same every visit.</summary>
+    /// <summary>Fences between the plots beside the road, and decorations around them, the same every visit.</summary>
     private static void PlaceDecor(GameObject root, int locationId)
     {
         var random = new Random(7919 * locationId);
-        for (float y = Top - 4.5f; y > -RowLength; y -= 1.28f)
-        {
-            Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(-RoadWidth / 2 - 0.7f, y), SortingLayers.Default, Order(y));
-            Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(RoadWidth / 2 + 0.7f, y), SortingLayers.Default, Order(y));
-        }
-
-        string[] pieces = ["tree", "tree", "bush", "flowers", "rock", "tree", "flowers", "bush"];
-        for (float y = Top - 4.2f; y > -RowLength; y -= 0.9f + (float)random.NextDouble() * 0.8f)
+        for (float y = Top - 1.2f; y > -RowLength; y -= PlotHeight)
         {
             foreach (int side in new[] { -1, 1 })
             {
-                if (random.NextDouble() < 0.25) continue;
-                // Keep the strip beside the road free: farms stand there.
-                float x = side * (3.0f + (float)random.NextDouble() * 8.5f);
-                string piece = pieces[random.Next(pieces.Length)];
-                var s = Sprite(root, piece, SpriteNames.Location(locationId, piece), new Vector2(x, y), SortingLayers.Default, Order(y));
-                s.FlipX = random.NextDouble() < 0.5;
+                Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(side * (RoadWidth / 2 + 0.75f), y), SortingLayers.Default, Order(y));
+            }
+        }
+
+        string[] small = ["bush", "flowers", "rock", "flowers"];
+        for (float y = Top - 0.9f; y > -RowLength; y -= 0.7f + (float)random.NextDouble() * 0.9f)
+        {
+            foreach (int side in new[] { -1, 1 })
+            {
+                // Trees frame the view at its edges; wider windows see the woods beyond.
+                float edge = side * (2.25f + (float)random.NextDouble() * 0.45f);
+                if (random.NextDouble() < 0.7) Decor(root, locationId, "tree", new Vector2(edge, y), random);
+                float far = side * (3.2f + (float)random.NextDouble() * 8.4f);
+                Decor(root, locationId, random.NextDouble() < 0.6 ? "tree" : small[random.Next(small.Length)], new Vector2(far, y), random);
+                if (random.NextDouble() < 0.35)
+                {
+                    float near = side * (1.45f + (float)random.NextDouble() * 0.6f);
+                    Decor(root, locationId, small[random.Next(small.Length)], new Vector2(near, y - 0.3f), random);
+                }
             }
 
-            if (random.NextDouble() < 0.06)
+            if (random.NextDouble() < 0.05)
             {
                 float side = random.NextDouble() < 0.5 ? -1 : 1;
                 Sprite(root, "Pond", SpriteNames.Location(locationId, "pond"), new Vector2(side * (4.5f + (float)random.NextDouble() * 5), y), SortingLayers.Background, 3);
             }
         }
+    }
+
+    private static void Decor(GameObject root, int locationId, string piece, Vector2 at, Random random)
+    {
+        var s = Sprite(root, piece, SpriteNames.Location(locationId, piece), at, SortingLayers.Default, Order(at.Y));
+        s.FlipX = random.NextDouble() < 0.5;
     }
 
     /// <summary>Lower objects draw over higher ones, so a tree's foot hides what stands behind it.</summary>
