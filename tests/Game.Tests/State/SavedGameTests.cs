@@ -152,7 +152,7 @@ public class SavedGameTests
     {
         var (game, document) = SavedRun();
         var boosters = document["BoosterController"]!;
-        boosters["AdditionBoosters"] = JArray.Parse("[{\"isActive\":true,\"timer\":100,\"paramId\":999},{\"isActive\":true,\"timer\":50,\"paramId\":20}]");
+        boosters["AdditionBoosters"] = JArray.Parse("[{\"isActive\":true,\"timer\":100,\"paramId\":999},{\"isActive\":true,\"timer\":5000,\"paramId\":20}]");
         boosters["BoosterInventory"] = JArray.Parse("[{\"paramId\":998,\"count\":2},{\"paramId\":10,\"count\":1}]");
 
         using var next = RestartWith(game, document.ToString(Newtonsoft.Json.Formatting.None));
@@ -243,7 +243,7 @@ public class SavedGameTests
         Assert.Equal(Strip(written), Strip(next.SavedGame!));
     }
 
-    /// <summary>The document without the members that the restart itself moves on (times of the new visit).</summary>
+    /// <summary>The document without the members that the restart itself moves on (times of the new visit, offline top-up).</summary>
     private static string Strip(string text)
     {
         var document = JObject.Parse(text);
@@ -252,6 +252,8 @@ public class SavedGameTests
         {
             location!["lastEnterTime"] = null;
             location["lastExitTime"] = null;
+            location["localBoosterKoef"] = null;
+            location["softFromIdleCash"] = null;
         }
 
         return JsonRecords.Serialize(document);

@@ -16,4 +16,14 @@ public class IdleCashController : Singleton<IdleCashController>, IInitializable
         NeedIdleUpdate = false;
         return Promise.Resolved();
     }
+
+    /// <summary>After a pause every location, the one being played included, earns over the booster-weighted seconds away.</summary>
+    public void UpdateLocalBoosterKoefsAfterPause(double timeBoosterKoeff)
+    {
+        foreach (var model in DataStorage.Instance.LocationsModels.Values)
+        {
+            model.localBoosterKoef += timeBoosterKoeff;
+            model.softFromIdleCash += model.idleCash * timeBoosterKoeff;
+        }
+    }
 }

@@ -4,7 +4,7 @@ using Farmline.Engine.Promises;
 
 namespace Game.Core;
 
-// Minimal version to be completed with the offline income: logs the time away and settles nothing.
+// Minimal version to be completed with the offline income: logs the time away and integrates the boosters; pays nothing.
 
 public partial class DataStorage
 {
@@ -15,6 +15,8 @@ public partial class DataStorage
     public List<Func<IPromise>> AddGoldMoneyAfterPause(TimeSpan timeSpanForUpdateBoosters, TimeSpan timeSpanForShow, TimeSpan unclampedTimeSpan)
     {
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"WelocmeBack after pause: {timeSpanForUpdateBoosters.TotalSeconds}sec"));
+        if (timeSpanForUpdateBoosters.TotalSeconds < 0.01) return [];
+        BoosterController.Instance.UpdateTimeAfterPause(timeSpanForUpdateBoosters.TotalSeconds);
         return [];
     }
 }
