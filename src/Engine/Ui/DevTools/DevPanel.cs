@@ -13,6 +13,7 @@ public enum DevEntryKind
     Toggle,
     Stepper,
     TextBlock,
+    Custom,
 }
 
 /// <summary>One line of the developer panel.</summary>
@@ -36,6 +37,8 @@ public sealed class DevEntry
     internal Action<float>? SetFloat { get; init; }
     internal float Step { get; init; } = 1f;
     internal string Format { get; init; } = "0.###";
+    internal Action<RectTransform>? Build { get; init; }
+    internal float Height { get; init; }
 }
 
 /// <summary>
@@ -101,6 +104,16 @@ public static class DevPanel
         ArgumentNullException.ThrowIfNull(get);
         ArgumentNullException.ThrowIfNull(set);
         Add(new DevEntry(DevEntryKind.Stepper, section, label) { GetFloat = get, SetFloat = set, Step = step, Format = format });
+    }
+
+    /// <summary>
+    /// A row the caller fills with its own widgets (a button that shows a state of its own, for example);
+    /// <paramref name="build"/> runs each time the panel is built, with the empty row of the given height.
+    /// </summary>
+    public static void AddCustom(string section, string label, Action<RectTransform> build, float height = 112f)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        Add(new DevEntry(DevEntryKind.Custom, section, label) { Build = build, Height = height });
     }
 
     public static void RemoveSection(string section)
@@ -260,6 +273,9 @@ internal sealed class DevPanelView : Component
                     case DevEntryKind.TextBlock:
                         AddTextBlock(e.Label, e.Read!);
                         break;
+                    case DevEntryKind.Custom:
+                        AddCustom(e.Label, e.Build!, e.Height);
+                        break;
                 }
             }
 
@@ -306,6 +322,14 @@ internal sealed class DevPanelView : Component
         value.Bold = true;
         value.RectTransform.Stretch(24, 0, 24, 0);
         _refreshers.Add(() => value.Value = Safe(read));
+    }
+
+    private void AddCustom(string label, Action<RectTransform> build, float height)
+    {
+        var row = UiFactory.Rect(_content, "Custom " + label);
+        UiFactory.SetLayoutSize(row.GameObject, preferredHeight: height);
+        try { build(row); }
+        catch (Exception ex) { Log.Exception(ex); }
     }
 
     private void AddTextBlock(string label, Func<string> read)

@@ -1,48 +1,223 @@
+using Farmline.Engine.Audio;
+using Farmline.Engine.Core;
+using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Tweens;
 using Game.Infrastructure;
 
 namespace Game.Core;
 
-/// <summary>Every sound of the game; Farm_1 to Farm_10 carry the names of the location scenes.</summary>
-public enum SoundsEnum
-{
-    ClickCancel = 0,
-    ClickEnter = 1,
-    ClickNormal = 2,
-    FarmBuild = 3,
-    TrainArrive = 4,
-    TrainDeparture = 5,
-    MainMusic = 6,
-    GeneralAmbient = 7,
-    Farm_1 = 8,
-    Farm_2 = 9,
-    Farm_3 = 10,
-    Farm_4 = 11,
-    Farm_5 = 12,
-    Farm_6 = 13,
-    Farm_7 = 14,
-    Farm_8 = 15,
-    Farm_9 = 16,
-    Farm_10 = 17,
-}
-
-// Minimal version to be completed: keeps the volumes and the requested loops, plays nothing yet.
-
-/// <summary>Plays the game's sounds and loops with the two volumes of the settings.</summary>
+/// <summary>
+/// Plays every sound of the game from a pool of audio sources under its own object: effects once, and
+/// loops (music, ambience) that fade in. Two volumes apply: music, and effects for everything else.
+/// </summary>
 public class AudioController : Singleton<AudioController>
 {
-    private readonly List<SoundsEnum> _loops = [];
+    /// <summary>Seconds a loop takes to rise from silence to its volume.</summary>
+    public const float DurationMusicFade = 2.0f;
 
-    public float VolumeMusic { get; private set; } = 1f;
-    public float VolumeSFX { get; private set; } = 1f;
+    /// <summary>Seconds a stopped loop takes to fall silent before its source is free again.</summary>
+    public const float DurationStopFade = 1.0f;
 
-    public IReadOnlyList<SoundsEnum> PlayingLoops => _loops;
+    private int _countWarmUpAudioSources = 5;
+    private AudioConfig _config = AudioConfig.Empty;
+    private readonly List<AudioSource> _allAudioSource = [];
+    private readonly List<AudioSource> _playingMusicSources = [];
+    private readonly List<AudioSource> _playingLoopNoMusicSources = [];
+    private float _volumeSFX = 1f;
+    private float _volumeMusic = 1f;
+
+    // A fade-in left running would keep raising a loop that is being stopped, or the next sound its
+    // source plays; it is kept per source so that both cases can end it.
+    private readonly Dictionary<AudioSource, Tween> _fadeIns = [];
+    private readonly Dictionary<AudioSource, Tween> _fadeOuts = [];
+    private readonly Dictionary<AudioSource, SoundsEnum> _loopIds = [];
+
+    public float VolumeMusic => _volumeMusic;
+
+    public float VolumeSFX => _volumeSFX;
+
+    /// <summary>Sources made when the controller is created (and by <see cref="WarmUpAudioSources"/>).</summary>
+    public int CountWarmUpAudioSources
+    {
+        get => _countWarmUpAudioSources;
+        set => _countWarmUpAudioSources = Math.Max(0, value);
+    }
+
+    public AudioConfig Config
+    {
+        get => _config;
+        set => _config = value ?? AudioConfig.Empty;
+    }
+
+    /// <summary>The pool, in creation order.</summary>
+    public IReadOnlyList<AudioSource> AllAudioSources => _allAudioSource;
+
+    public IReadOnlyList<AudioSource> PlayingMusicSources => _playingMusicSources;
+
+    public IReadOnlyList<AudioSource> PlayingLoopNoMusicSources => _playingLoopNoMusicSources;
+
+    /// <summary>The sounds looping now and not being stopped, in the order they started.</summary>
+    public IReadOnlyList<SoundsEnum> PlayingLoops =>
+        _playingMusicSources.Concat(_playingLoopNoMusicSources)
+            .Where(s => !_fadeOuts.ContainsKey(s) && _loopIds.ContainsKey(s))
+            .OrderBy(_allAudioSource.IndexOf)
+            .Select(s => _loopIds[s])
+            .ToArray();
+
+    protected override void Awake()
+    {
+        _config = AudioConfig.LoadFromContent();
+        WarmUpAudioSources();
+        AmbientSoundController.Initialize();
+        AudioDevTools.Register();
+    }
+
+    public void PlayOneShot(SoundsEnum value)
+    {
+        if (TryGetSpec(value, out var spec)) PlayOneShot(spec);
+    }
+
+    /// <summary>Plays the clip once at the effects volume (also a sound marked as music).</summary>
+    public void PlayOneShot(SoundSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        if (spec.AudioClip is not { } clip) return;
+        var source = GetAvailableSource();
+        // The source keeps nothing of what it played before: no main clip a stop could match, full volume.
+        source.Clip = null;
+        source.Loop = false;
+        source.Volume = 1f;
+        source.PlayOneShot(clip, _volumeSFX);
+    }
 
     public void PlayLoop(SoundsEnum value)
     {
-        if (!_loops.Contains(value)) _loops.Add(value);
+        if (TryGetSpec(value, out var spec) && StartLoop(spec, spec.IsMusic) is { } source) _loopIds[source] = value;
     }
 
-    public void SetVolumeMusic(float value) => VolumeMusic = value;
+    /// <summary>Starts the clip looping from silence and fades it in to the music or the effects volume.</summary>
+    public void PlayLoop(SoundSpec spec, bool isMusic) => StartLoop(spec, isMusic);
 
-    public void SetVolumeSFX(float value) => VolumeSFX = value;
+    public void StopLoop(SoundsEnum value)
+    {
+        if (TryGetSpec(value, out var spec)) StopLoop(spec);
+    }
+
+    /// <summary>Fades out every source looping the clip, then stops it and frees it.</summary>
+    public void StopLoop(SoundSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        if (spec.AudioClip is not { } clip) return;
+        foreach (var source in _allAudioSource)
+        {
+            if (!source.IsPlaying || !source.Loop || source.Clip != clip || _fadeOuts.ContainsKey(source)) continue;
+            KillFadeIn(source);
+            bool isMusic = spec.IsMusic;
+            _fadeOuts[source] = Tween.To(() => source.Volume, v => source.Volume = v, 0f, DurationStopFade)
+                .SetEase(Ease.InQuad)
+                .SetUpdate(true)
+                .SetOwner(this)
+                .OnComplete(() => FinishStop(source, isMusic));
+        }
+    }
+
+    /// <summary>Sets the effects volume and applies it at once to the loops that follow it.</summary>
+    public void SetVolumeSFX(float value)
+    {
+        if (!IsVolume(value, "effects")) return;
+        _volumeSFX = Math.Clamp(value, 0f, 1f);
+        foreach (var source in _playingLoopNoMusicSources) source.Volume = _volumeSFX;
+    }
+
+    /// <summary>Sets the music volume and applies it at once to the music playing; the same value changes nothing.</summary>
+    public void SetVolumeMusic(float value)
+    {
+        if (!IsVolume(value, "music")) return;
+        float clamped = Math.Clamp(value, 0f, 1f);
+        if (Approximately(clamped, _volumeMusic)) return;
+        _volumeMusic = clamped;
+        foreach (var source in _playingMusicSources) source.Volume = _volumeMusic;
+    }
+
+    /// <summary>The first source in pool order that is not playing, or a new one.</summary>
+    public AudioSource GetAvailableSource()
+    {
+        foreach (var source in _allAudioSource)
+        {
+            if (source.IsAlive && !source.IsPlaying)
+            {
+                KillFadeIn(source);
+                _loopIds.Remove(source);
+                return source;
+            }
+        }
+
+        return GenerateNewSource();
+    }
+
+    /// <summary>Adds a source on a new child object named "AudioSource{n}", n being the pool's size before it.</summary>
+    public AudioSource GenerateNewSource()
+    {
+        var go = new GameObject($"AudioSource{_allAudioSource.Count}", Transform);
+        var source = go.AddComponent<AudioSource>();
+        _allAudioSource.Add(source);
+        return source;
+    }
+
+    public void WarmUpAudioSources()
+    {
+        for (int i = 0; i < _countWarmUpAudioSources; i++) GenerateNewSource();
+    }
+
+    private bool TryGetSpec(SoundsEnum value, out SoundSpec spec)
+    {
+        if (_config.Sounds.TryGetValue(value, out spec!)) return true;
+        Log.Error("Hasn't audioclip in config with id " + value);
+        return false;
+    }
+
+    private AudioSource? StartLoop(SoundSpec spec, bool isMusic)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        if (spec.AudioClip is not { } clip) return null;
+        var source = GetAvailableSource();
+        source.Clip = clip;
+        source.Loop = true;
+        source.Volume = 0f;
+        source.Play();
+        (isMusic ? _playingMusicSources : _playingLoopNoMusicSources).Add(source);
+
+        // The volume is read on every update, so a settings change during the fade is followed.
+        _fadeIns[source] = Tween.Float(0f, 1f, DurationMusicFade, v => source.Volume = (isMusic ? _volumeMusic : _volumeSFX) * v)
+            .SetEase(Ease.InQuad)
+            .SetUpdate(true)
+            .SetOwner(this)
+            .OnComplete(() => _fadeIns.Remove(source));
+        return source;
+    }
+
+    private void FinishStop(AudioSource source, bool isMusic)
+    {
+        _fadeOuts.Remove(source);
+        _loopIds.Remove(source);
+        if (source.IsAlive) source.Stop();
+        (isMusic ? _playingMusicSources : _playingLoopNoMusicSources).Remove(source);
+    }
+
+    private void KillFadeIn(AudioSource source)
+    {
+        if (!_fadeIns.Remove(source, out var fade)) return;
+        fade.Kill();
+    }
+
+    private static bool IsVolume(float value, string which)
+    {
+        if (float.IsFinite(value)) return true;
+        Log.Error($"Volume {which}: {value}");
+        return false;
+    }
+
+    // Single-precision tolerance: a few units in the last place, or a tiny absolute gap near 0.
+    private static bool Approximately(float a, float b) =>
+        Math.Abs(b - a) < Math.Max(1E-06f * Math.Max(Math.Abs(a), Math.Abs(b)), float.Epsilon * 8f);
 }
