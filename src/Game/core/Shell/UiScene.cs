@@ -1,17 +1,18 @@
 using Farmline.Engine.Core;
 using Farmline.Engine.Scenes;
 using Game.Location.Controllers;
+using Game.UI;
 using Game.UI.Controllers;
 using Game.Views;
 
 namespace Game.Core;
 
-/// <summary>The interface scene: the loading screen and the windows start-up sets up.</summary>
+/// <summary>The interface scene: the loading screen, the windows start-up sets up and the heads-up layer.</summary>
 public static class UiScene
 {
     public static void Build(Scene scene)
     {
-        Add<LoaderUIController>();
+        LoadingScreen.Build();
         Add<BoostersMenuUIController>();
         Add<VideoBoostMenuUIController>();
         Add<ShopView>();
@@ -19,7 +20,16 @@ public static class UiScene
         Add<ManagerCollectionUIController>();
         Add<DailyRewardView7>();
         Add<DailyRewardView30>();
+        NoticeLayer.Build();
+        WindowsLayer.Build();
+        HudView.Build();
     }
 
-    private static T Add<T>() where T : Component, new() => new GameObject(typeof(T).Name).AddComponent<T>();
+    private static T Add<T>() where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        // Windows start hidden; one without a layout of its own yet is a bare hidden group.
+        if (typeof(UIWindow).IsAssignableFrom(typeof(T))) WindowChrome.AddHiddenGroup(go);
+        return go.AddComponent<T>();
+    }
 }
