@@ -52,6 +52,7 @@ public class ShellOperationTests
         var steps = game.App.CheckDailyBonus();
         Assert.Equal(["Add7day", "Add30day"], game.Logs.Messages());
         var run = Promise.Sequence(steps);
+        game.RunFor(0.5);
 
         Assert.True(DailyRewardView7.Instance.IsShown);
         Assert.False(DailyRewardView30.Instance.IsShown);
@@ -59,6 +60,7 @@ public class ShellOperationTests
 
         DailyRewardView7.Instance.Hide();
         Assert.Equal(["Add7day", "Add30day", "Resolve first", "Resolve second"], game.Logs.Messages());
+        game.RunFor(0.5);
         Assert.True(DailyRewardView30.Instance.IsShown);
         Assert.True(run.IsPending);
 

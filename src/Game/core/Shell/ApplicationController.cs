@@ -27,6 +27,14 @@ public class ApplicationController : Singleton<ApplicationController>
 
     private bool _delayedPauseOff;
     private bool _pauseOffDuringSwitch;
+    private Game.UI.SafeAreaRuntimeSettings? _safeAreaRuntimeSettings;
+
+    /// <summary>How the interface keeps clear of notches; read from the content on first use.</summary>
+    public Game.UI.SafeAreaRuntimeSettings SafeAreaRuntimeSettings
+    {
+        get => _safeAreaRuntimeSettings ??= Game.UI.SafeAreaRuntimeSettings.Load(GameObject.Engine);
+        set => _safeAreaRuntimeSettings = value;
+    }
 
     /// <summary>Raised at the end of every switch between locations with the id of the location entered.</summary>
     public event Action<int>? OnLocationChanged;
@@ -65,6 +73,7 @@ public class ApplicationController : Singleton<ApplicationController>
         Promise.UnhandledException += OnUnhandledRejection;
         GameEngine.Current.Screen.SleepTimeoutDisabled = true;
         ShellDevTools.Register();
+        FormulaDevTools.Register();
 
         Promise.Sequence(
                 () => BoosterController.Instance.Initialize(),
@@ -170,7 +179,8 @@ public class ApplicationController : Singleton<ApplicationController>
         }
 
         EventPanelManager.Instance.Initialize().Done();
-        LoaderUIController.Instance.Hide(false).Done();
+        // The terms are asked for only now, so accepting them always saves a complete game state.
+        LoaderUIController.Instance.Hide(false).Then(() => PrivacyPolicePopUp.Instance.Check()).Done();
     }
 
     /// <summary>Going to the background: store the pause time and the location, write the saved game, schedule notifications.</summary>

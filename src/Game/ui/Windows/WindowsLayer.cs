@@ -1,0 +1,17 @@
+using Farmline.Engine.Ui;
+using Game.UI.Samples;
+
+namespace Game.UI;
+
+/// <summary>Builds the windows canvas of the interface scene: the terms window and the sample windows.</summary>
+public static class WindowsLayer
+{
+    public static Canvas Build()
+    {
+        var canvas = UiFactory.Canvas("Windows", WindowChrome.WindowsSortOrder);
+        TermsWindow.Build(canvas.Transform);
+        SampleWindows.Build(canvas.Transform);
+        WindowDevTools.Register();
+        return canvas;
+    }
+}
