@@ -4,6 +4,7 @@ using Farmline.Bench;
 var benchmarks = new SortedDictionary<string, Func<IReadOnlyList<string>, int>>(StringComparer.Ordinal)
 {
     [BalanceBench.Name] = BalanceBench.Run,
+    [BoosterBench.Name] = BoosterBench.Run,
     [HeadlessLoopBench.Name] = a => HeadlessLoopBench.Run(a),
     [JsonBench.Name] = a => JsonBench.Run(a),
     [SoundSetBench.Name] = a => SoundSetBench.Run(a),
