@@ -1,0 +1,246 @@
+using System.Diagnostics;
+using System.Numerics;
+using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Rendering;
+using Raylib_cs;
+
+namespace Farmline.Desktop.Rendering;
+
+/// <summary>
+/// The game font, rasterised at a few sizes so both small labels and large titles stay sharp:
+/// each draw picks the smallest loaded size that is not much smaller than the requested one.
+/// </summary>
+public sealed class GameFont : IDisposable
+{
+    /// <summary>Rasterised pixel sizes; bilinear filtering covers the steps between them.</summary>
+    public static readonly int[] BaseSizes = [20, 32, 48, 72];
+
+    /// <summary>Lines of multi-line text are this many times the font size apart.</summary>
+    public const float LineSpacing = 1.15f;
+
+    /// <summary>Symbols the interface prints besides letters and digits.</summary>
+    public const string Symbols = "∞×•↑↓→←★☆✓✔✕…–—‘’“”«»€£₽№°±÷·‰♥♪";
+
+    private const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu/";
+
+    // Published whole when loading ends, so a measurement on another thread never sees half a list.
+    private (int Size, Font Font)[] _fonts = [];
+    private volatile bool _usesDefault;
+
+    public string? FilePath { get; private set; }
+    public int GlyphCount { get; private set; }
+    public bool IsLoaded => _fonts.Length > 0;
+
+    /// <summary>Loads the font; needs an open window. Falls back to raylib's own font when no file loads.</summary>
+    public void Load(IEnumerable<char>? extraChars, string? preferredPath = null)
+    {
+        Unload();
+        var codepoints = BuildCodepoints(extraChars);
+        GlyphCount = codepoints.Length;
+        foreach (var path in CandidatePaths(preferredPath))
+        {
+            if (!File.Exists(path)) continue;
+            var loaded = new List<(int, Font)>();
+            foreach (var size in BaseSizes)
+            {
+                var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+                if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) break;
+                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                loaded.Add((size, f));
+            }
+
+            if (loaded.Count == BaseSizes.Length)
+            {
+                FilePath = path;
+                _fonts = [.. loaded];
+                Log.Info($"Game font: {path} ({codepoints.Length} glyphs, sizes {string.Join("/", BaseSizes)})");
+                return;
+            }
+
+            Log.Warning($"Font {path} did not load; trying the next one.");
+            foreach (var (_, f) in loaded) Raylib.UnloadFont(f);
+        }
+
+        Log.Warning("No font file could be loaded; using raylib's built-in font (Latin only).");
+        var def = Raylib.GetFontDefault();
+        _usesDefault = true;
+        _fonts = [(def.BaseSize, def)];
+    }
+
+    /// <summary>ASCII, Latin-1, Cyrillic, the game's symbols and the caller's characters, sorted, without duplicates.</summary>
+    public static int[] BuildCodepoints(IEnumerable<char>? extraChars)
+    {
+        var set = new SortedSet<int>();
+        for (int c = 0x20; c <= 0x7E; c++) set.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
+        for (int c = 0x400; c <= 0x45F; c++) set.Add(c);
+        foreach (var ch in Symbols) set.Add(ch);
+        if (extraChars is not null)
+        {
+            foreach (var ch in extraChars)
+            {
+                // Surrogate halves and control characters are not glyphs.
+                if (ch < 0x20 || char.IsSurrogate(ch)) continue;
+                set.Add(ch);
+            }
+        }
+
+        return [.. set];
+    }
+
+    /// <summary>The font files to try in order: the caller's, fontconfig's bold sans, its sans, then DejaVu.</summary>
+    public static IEnumerable<string> CandidatePaths(string? preferredPath)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        IEnumerable<string?> All()
+        {
+            yield return preferredPath;
+            yield return FontConfigMatch("sans:bold");
+            yield return FontConfigMatch("sans");
+            yield return DejaVuFolder + "DejaVuSans-Bold.ttf";
+            yield return DejaVuFolder + "DejaVuSans.ttf";
+        }
+
+        foreach (var p in All())
+        {
+            if (string.IsNullOrWhiteSpace(p) || !IsOutlineFont(p) || !seen.Add(p)) continue;
+            yield return p;
+        }
+    }
+
+    private static bool IsOutlineFont(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Asks fontconfig for the file of a pattern; null when fc-match is missing or fails.</summary>
+    public static string? FontConfigMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using var proc = Process.Start(psi);
+            if (proc is null) return null;
+            var output = proc.StandardOutput.ReadToEnd();
+            if (!proc.WaitForExit(2000))
+            {
+                proc.Kill();
+                return null;
+            }
+
+            return proc.ExitCode == 0 && output.Trim().Length > 0 ? output.Trim() : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    private Font Pick(float size, out float drawSize)
+    {
+        drawSize = size;
+        var fonts = _fonts;
+        if (_usesDefault) return fonts[0].Font;
+        foreach (var (s, f) in fonts)
+        {
+            if (s >= size * 0.85f) return f;
+        }
+
+        return fonts[^1].Font;
+    }
+
+    public Vector2 Measure(string text, float size)
+    {
+        if (string.IsNullOrEmpty(text) || !IsLoaded) return ApproximateTextMeasurer.Instance.Measure(text, size);
+        var font = Pick(size, out var s);
+        float width = 0;
+        int lines = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            lines++;
+            if (line.Length == 0) continue;
+            width = MathF.Max(width, Raylib.MeasureTextEx(font, line, s, Spacing(s)).X);
+        }
+
+        return new Vector2(width, size + (lines - 1) * size * LineSpacing);
+    }
+
+    public void Draw(string text, Vector2 pos, float size, Raylib_cs.Color color)
+    {
+        if (string.IsNullOrEmpty(text) || !IsLoaded || size <= 0) return;
+        var font = Pick(size, out var s);
+        if (text.IndexOf('\n') < 0)
+        {
+            Raylib.DrawTextEx(font, text, pos, s, Spacing(s), color);
+            return;
+        }
+
+        float y = pos.Y;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length > 0) Raylib.DrawTextEx(font, line, new Vector2(pos.X, y), s, Spacing(s), color);
+            y += size * LineSpacing;
+        }
+    }
+
+    /// <summary>CPU copies of the loaded glyph atlases, for text inside baked sprites.</summary>
+    public unsafe SoftGlyphs CreateSoftGlyphs()
+    {
+        var faces = new List<SoftGlyphs.Face>();
+        foreach (var (size, font) in _fonts)
+        {
+            var img = Raylib.LoadImageFromTexture(font.Texture);
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int w = img.Width, h = img.Height;
+            var alpha = new byte[w * h];
+            byte* data = (byte*)img.Data;
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = data[i * 4 + 3];
+            Raylib.UnloadImage(img);
+            var index = new Dictionary<int, int>(font.GlyphCount);
+            var recs = new (float, float, float, float)[font.GlyphCount];
+            var glyphs = new (int, int, int)[font.GlyphCount];
+            for (int i = 0; i < font.GlyphCount; i++)
+            {
+                var g = font.Glyphs[i];
+                var r = font.Recs[i];
+                index.TryAdd(g.Value, i);
+                recs[i] = (r.X, r.Y, r.Width, r.Height);
+                glyphs[i] = (g.OffsetX, g.OffsetY, g.AdvanceX);
+            }
+
+            faces.Add(new SoftGlyphs.Face(_usesDefault ? font.BaseSize : size, font.GlyphPadding, w, h, alpha, index, recs, glyphs));
+        }
+
+        return new SoftGlyphs(faces, _usesDefault ? 0.1f : 0f);
+    }
+
+    // raylib's built-in bitmap font needs a gap between glyphs; outline fonts carry their own.
+    private float Spacing(float size) => _usesDefault ? size / 10f : 0f;
+
+    private void Unload()
+    {
+        if (!_usesDefault)
+        {
+            foreach (var (_, f) in _fonts) Raylib.UnloadFont(f);
+        }
+
+        _fonts = [];
+        _usesDefault = false;
+        FilePath = null;
+    }
+
+    public void Dispose() => Unload();
+}
+
+/// <summary>Measures text exactly as <see cref="GameFont"/> draws it.</summary>
+public sealed class RaylibTextMeasurer(GameFont font) : Farmline.Engine.Rendering.ITextMeasurer
+{
+    public Vector2 Measure(string text, float size) => font.Measure(text, size);
+}
