@@ -170,12 +170,12 @@ public static partial class GameSounds
         switch (kind)
         {
             case "chicken":
-            {
-                var buk = new Tone { Wave = Waveform.Square, Frequency = 420, EndFrequency = 380, Envelope = new(0.003f, 0.06f, 0.2f, 0.03f), Formants = [new(900, 4, 1), new(2200, 5, 0.5f)], Gain = 0.5f };
-                foreach (double t in new double[] { 0, 0.14, 0.28 }) b.Add(t, 0.05, buk);
-                b.Add(0.45, 0.3, buk with { Frequency = 520, EndFrequency = 700, VibratoRate = 9, VibratoDepth = 0.6f, Roughness = 0.3f, Formants = [new(1000, 3, 1), new(2400, 4, 0.6f)], Envelope = new(0.01f, 0.1f, 0.7f, 0.08f) });
-                break;
-            }
+                {
+                    var buk = new Tone { Wave = Waveform.Square, Frequency = 420, EndFrequency = 380, Envelope = new(0.003f, 0.06f, 0.2f, 0.03f), Formants = [new(900, 4, 1), new(2200, 5, 0.5f)], Gain = 0.5f };
+                    foreach (double t in new double[] { 0, 0.14, 0.28 }) b.Add(t, 0.05, buk);
+                    b.Add(0.45, 0.3, buk with { Frequency = 520, EndFrequency = 700, VibratoRate = 9, VibratoDepth = 0.6f, Roughness = 0.3f, Formants = [new(1000, 3, 1), new(2400, 4, 0.6f)], Envelope = new(0.01f, 0.1f, 0.7f, 0.08f) });
+                    break;
+                }
 
             case "cow":
                 b.Add(0, 1.1, new Tone
@@ -194,12 +194,12 @@ public static partial class GameSounds
                 });
                 break;
             case "pig":
-            {
-                var oink = new Tone { Wave = Waveform.Square, Frequency = 230, EndFrequency = 180, Roughness = 0.6f, NoiseMix = 0.2f, Formants = [new(500, 3, 1), new(1300, 4, 0.7f)], Envelope = new(0.01f, 0.1f, 0.6f, 0.05f), Gain = 0.6f };
-                b.Add(0, 0.14, oink);
-                b.Add(0.28, 0.14, oink with { Frequency = 250, EndFrequency = 195, Seed = 4 });
-                break;
-            }
+                {
+                    var oink = new Tone { Wave = Waveform.Square, Frequency = 230, EndFrequency = 180, Roughness = 0.6f, NoiseMix = 0.2f, Formants = [new(500, 3, 1), new(1300, 4, 0.7f)], Envelope = new(0.01f, 0.1f, 0.6f, 0.05f), Gain = 0.6f };
+                    b.Add(0, 0.14, oink);
+                    b.Add(0.28, 0.14, oink with { Frequency = 250, EndFrequency = 195, Seed = 4 });
+                    break;
+                }
 
             case "sheep":
                 b.Add(0, 0.75, new Tone { Wave = Waveform.Saw, Frequency = 290, EndFrequency = 270, TremoloRate = 7, TremoloDepth = 0.6f, VibratoRate = 7, VibratoDepth = 0.4f, Formants = [new(800, 3, 1), new(1500, 4, 0.6f), new(2600, 5, 0.3f)], Envelope = new(0.04f, 0.2f, 0.8f, 0.2f), Gain = 0.6f });
@@ -208,12 +208,12 @@ public static partial class GameSounds
                 b.Add(0, 0.6, new Tone { Wave = Waveform.Saw, Frequency = 420, EndFrequency = 390, TremoloRate = 11, TremoloDepth = 0.8f, VibratoRate = 11, VibratoDepth = 0.6f, Roughness = 0.2f, Formants = [new(900, 4, 1), new(2000, 5, 0.7f)], Envelope = new(0.03f, 0.15f, 0.8f, 0.18f), Gain = 0.6f });
                 break;
             case "duck":
-            {
-                var quack = new Tone { Wave = Waveform.Square, PulseWidth = 0.3f, Frequency = 560, EndFrequency = 430, Formants = [new(1100, 6, 1), new(2500, 6, 0.6f)], NoiseMix = 0.15f, Roughness = 0.3f, Envelope = new(0.005f, 0.1f, 0.5f, 0.05f), Gain = 0.7f };
-                b.Add(0, 0.16, quack);
-                b.Add(0.24, 0.16, quack with { Frequency = 540, Seed = 8 });
-                break;
-            }
+                {
+                    var quack = new Tone { Wave = Waveform.Square, PulseWidth = 0.3f, Frequency = 560, EndFrequency = 430, Formants = [new(1100, 6, 1), new(2500, 6, 0.6f)], NoiseMix = 0.15f, Roughness = 0.3f, Envelope = new(0.005f, 0.1f, 0.5f, 0.05f), Gain = 0.7f };
+                    b.Add(0, 0.16, quack);
+                    b.Add(0.24, 0.16, quack with { Frequency = 540, Seed = 8 });
+                    break;
+                }
 
             case "rabbit":
                 b.Add(0, 0.05, Pluck(90, 0.08, 0.6) with { EndFrequency = 50 });
