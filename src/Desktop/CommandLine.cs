@@ -20,6 +20,7 @@ public sealed record CommandLineOptions
     public string? Showcase { get; init; }
     public int Frames { get; init; } = 30;
     public double? Benchmark { get; init; }
+    public int? BenchmarkRender { get; init; }
     public string? Error { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -73,6 +74,11 @@ public sealed record CommandLineOptions
                         return o with { Error = "--benchmark needs a number of seconds" };
                     o = o with { Benchmark = b };
                     break;
+                case "--benchmark-render":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var rf) || rf < 1)
+                        return o with { Error = "--benchmark-render needs a whole number of frames of at least 1" };
+                    o = o with { BenchmarkRender = rf };
+                    break;
                 default:
                     return o with { Error = $"Unknown option '{a}'" };
             }
@@ -95,6 +101,7 @@ public sealed record CommandLineOptions
           --gallery FILE         Save a sheet of every sprite and icon to FILE and exit.
           --showcase FILE        Save a screenshot of the interface widget showcase to FILE and exit.
           --benchmark SECONDS    Run the window for SECONDS and print frame timings as JSON.
+          --benchmark-render N   Time N frames of a busy test screen, engine against bare raylib; print JSON.
         """;
 }
 
@@ -118,10 +125,11 @@ public static class CommandLine
 
         var folders = UserFolders.Resolve(o.DataDir);
         using var fileLog = OpenLog(folders);
-        // In the headless harness stdout carries only the JSON summary.
+        // In the headless harness and the render benchmark stdout carries only the JSON.
+        bool logToStdErr = o.Headless || o.BenchmarkRender is not null;
         Log.SetSinks(fileLog is null
-            ? [new ConsoleLogSink { UseStdErr = o.Headless }]
-            : [new ConsoleLogSink { UseStdErr = o.Headless, MinLevel = o.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog]);
+            ? [new ConsoleLogSink { UseStdErr = logToStdErr }]
+            : [new ConsoleLogSink { UseStdErr = logToStdErr, MinLevel = o.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog]);
 
         try
         {

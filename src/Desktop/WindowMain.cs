@@ -25,6 +25,8 @@ public static class WindowMain
             return WindowHost.ExitNoDisplay;
         }
 
+        if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
+
         var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames };
         if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);
 
