@@ -12,10 +12,14 @@ public sealed class ContentLoadException : Exception
     {
         FilePath = filePath;
         JsonPath = jsonPath;
+        Problem = message;
     }
 
     public string FilePath { get; }
     public string? JsonPath { get; }
+
+    /// <summary>What is wrong, without the file name in front.</summary>
+    public string Problem { get; }
 }
 
 /// <summary>
@@ -66,16 +70,25 @@ public static class JsonContent
     public static JToken LoadToken(string path)
     {
         string full = Resolve(path);
+        return ReadToken(full, full);
+    }
+
+    /// <summary>
+    /// Like <see cref="LoadToken"/> for a file given as it is (not looked up in the content folder);
+    /// <paramref name="name"/> is what errors call the file.
+    /// </summary>
+    public static JToken ReadToken(string file, string name)
+    {
         string text;
         try
         {
-            text = File.ReadAllText(full);
+            text = File.ReadAllText(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ContentLoadException(full, ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message, null, ex);
+            throw new ContentLoadException(name, ex is FileNotFoundException or DirectoryNotFoundException ? "file not found" : ex.Message, null, ex);
         }
-        return ParseStrict(full, text);
+        return ParseStrict(name, text);
     }
 
     /// <summary>Parses content text; <paramref name="name"/> is what errors call the file.</summary>

@@ -60,31 +60,7 @@ public abstract class PromiseBase : IPromise
         return ThenPromise(onResolved, onRejected);
     }
 
-    public IPromise<TOut> Then<TOut>(Func<IPromise<TOut>> onResolved)
-    {
-        ArgumentNullException.ThrowIfNull(onResolved);
-        var next = new Promise<TOut>();
-        OnProgress(next.ReportProgress);
-        OnSettled(() =>
-        {
-            if (!IsResolved)
-            {
-                next.Reject(RejectionException);
-                return;
-            }
-
-            IPromise<TOut>? inner;
-            try { inner = onResolved(); }
-            catch (Exception ex)
-            {
-                next.Reject(ex);
-                return;
-            }
-
-            Promise<TOut>.Adopt(inner, next);
-        });
-        return next;
-    }
+    public IPromise<TOut> Then<TOut>(Func<IPromise<TOut>> onResolved) => ThenPromiseOf(onResolved);
 
     public IPromise Catch(Action<Exception?> onRejected)
     {
@@ -99,25 +75,7 @@ public abstract class PromiseBase : IPromise
         return this;
     }
 
-    public IPromise Finally(Action onComplete)
-    {
-        ArgumentNullException.ThrowIfNull(onComplete);
-        var next = new Promise();
-        OnProgress(next.ReportProgress);
-        OnSettled(() =>
-        {
-            try { onComplete(); }
-            catch (Exception ex)
-            {
-                next.Reject(ex);
-                return;
-            }
-
-            if (IsResolved) next.Resolve();
-            else next.Reject(RejectionException);
-        });
-        return next;
-    }
+    public IPromise Finally(Action onComplete) => FinallyInto(new Promise(), onComplete, static next => next.Resolve());
 
     public void Done() => OnSettled(() =>
     {
@@ -236,7 +194,9 @@ public abstract class PromiseBase : IPromise
         Observe(inner, next.Resolve, next.Reject);
     }
 
-    private Promise ThenAction(Action onResolved, Action<Exception?>? onRejected)
+    // The chaining below serves Promise<T> too: its handlers arrive here bound to its value.
+
+    private protected Promise ThenAction(Action onResolved, Action<Exception?>? onRejected)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
         var next = new Promise();
@@ -249,7 +209,7 @@ public abstract class PromiseBase : IPromise
         return next;
     }
 
-    private Promise ThenPromise(Func<IPromise> onResolved, Action<Exception?>? onRejected)
+    private protected Promise ThenPromise(Func<IPromise> onResolved, Action<Exception?>? onRejected)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
         var next = new Promise();
@@ -271,6 +231,52 @@ public abstract class PromiseBase : IPromise
             }
 
             Adopt(inner, next);
+        });
+        return next;
+    }
+
+    private protected Promise<TOut> ThenPromiseOf<TOut>(Func<IPromise<TOut>> onResolved)
+    {
+        ArgumentNullException.ThrowIfNull(onResolved);
+        var next = new Promise<TOut>();
+        OnProgress(next.ReportProgress);
+        OnSettled(() =>
+        {
+            if (!IsResolved)
+            {
+                next.Reject(RejectionException);
+                return;
+            }
+
+            IPromise<TOut>? inner;
+            try { inner = onResolved(); }
+            catch (Exception ex)
+            {
+                next.Reject(ex);
+                return;
+            }
+
+            Promise<TOut>.Adopt(inner, next);
+        });
+        return next;
+    }
+
+    /// <summary>Runs <paramref name="onComplete"/> once settled, then settles <paramref name="next"/> as this one (<paramref name="resolve"/> for a resolution).</summary>
+    private protected TNext FinallyInto<TNext>(TNext next, Action onComplete, Action<TNext> resolve) where TNext : PromiseBase
+    {
+        ArgumentNullException.ThrowIfNull(onComplete);
+        OnProgress(next.ReportProgress);
+        OnSettled(() =>
+        {
+            try { onComplete(); }
+            catch (Exception ex)
+            {
+                next.Reject(ex);
+                return;
+            }
+
+            if (IsResolved) resolve(next);
+            else next.Reject(RejectionException);
         });
         return next;
     }

@@ -34,47 +34,23 @@ public sealed class Promise<T> : PromiseBase, IPromise<T>
         return promise;
     }
 
-    public IPromise Then(Action<T> onResolved) => ThenAction(onResolved, null);
+    public IPromise Then(Action<T> onResolved) => ThenAction(WithValue(onResolved), null);
 
     public IPromise Then(Action<T> onResolved, Action<Exception?> onRejected)
     {
         ArgumentNullException.ThrowIfNull(onRejected);
-        return ThenAction(onResolved, onRejected);
+        return ThenAction(WithValue(onResolved), onRejected);
     }
 
-    public IPromise Then(Func<T, IPromise> onResolved) => ThenPromise(onResolved, null);
+    public IPromise Then(Func<T, IPromise> onResolved) => ThenPromise(WithValue(onResolved), null);
 
     public IPromise Then(Func<T, IPromise> onResolved, Action<Exception?> onRejected)
     {
         ArgumentNullException.ThrowIfNull(onRejected);
-        return ThenPromise(onResolved, onRejected);
+        return ThenPromise(WithValue(onResolved), onRejected);
     }
 
-    public IPromise<TOut> Then<TOut>(Func<T, IPromise<TOut>> onResolved)
-    {
-        ArgumentNullException.ThrowIfNull(onResolved);
-        var next = new Promise<TOut>();
-        OnProgress(next.ReportProgress);
-        OnSettled(() =>
-        {
-            if (!IsResolved)
-            {
-                next.Reject(RejectionException);
-                return;
-            }
-
-            IPromise<TOut>? inner;
-            try { inner = onResolved(_value); }
-            catch (Exception ex)
-            {
-                next.Reject(ex);
-                return;
-            }
-
-            Promise<TOut>.Adopt(inner, next);
-        });
-        return next;
-    }
+    public IPromise<TOut> Then<TOut>(Func<T, IPromise<TOut>> onResolved) => ThenPromiseOf(WithValue(onResolved));
 
     public IPromise<TOut> Transform<TOut>(Func<T, TOut> transform)
     {
@@ -109,46 +85,11 @@ public sealed class Promise<T> : PromiseBase, IPromise<T>
         return this;
     }
 
-    public new IPromise<T> Finally(Action onComplete)
-    {
-        ArgumentNullException.ThrowIfNull(onComplete);
-        var next = new Promise<T>();
-        OnProgress(next.ReportProgress);
-        OnSettled(() =>
-        {
-            try { onComplete(); }
-            catch (Exception ex)
-            {
-                next.Reject(ex);
-                return;
-            }
+    public new IPromise<T> Finally(Action onComplete) => FinallyInto(new Promise<T>(), onComplete, next => next.Resolve(_value));
 
-            if (IsResolved) next.Resolve(_value);
-            else next.Reject(RejectionException);
-        });
-        return next;
-    }
+    public void Done(Action<T> onResolved) => base.Done(WithValue(onResolved));
 
-    public void Done(Action<T> onResolved)
-    {
-        ArgumentNullException.ThrowIfNull(onResolved);
-        OnSettled(() =>
-        {
-            if (IsResolved) RunTerminal(() => onResolved(_value));
-            else ReportIfFault(RejectionException);
-        });
-    }
-
-    public void Done(Action<T> onResolved, Action<Exception?> onRejected)
-    {
-        ArgumentNullException.ThrowIfNull(onResolved);
-        ArgumentNullException.ThrowIfNull(onRejected);
-        OnSettled(() =>
-        {
-            if (IsResolved) RunTerminal(() => onResolved(_value));
-            else RunTerminal(() => onRejected(RejectionException));
-        });
-    }
+    public void Done(Action<T> onResolved, Action<Exception?> onRejected) => base.Done(WithValue(onResolved), onRejected);
 
     /// <summary>Makes <paramref name="next"/> follow the promise a handler returned.</summary>
     internal static void Adopt(IPromise<T>? inner, Promise<T> next)
@@ -163,42 +104,16 @@ public sealed class Promise<T> : PromiseBase, IPromise<T>
         Observe(inner, () => next.Resolve(inner.Value), next.Reject);
     }
 
-    private Promise ThenAction(Action<T> onResolved, Action<Exception?>? onRejected)
+    // A handler of the value, as the untyped chaining runs it: the value is read once this promise resolves.
+    private Action WithValue(Action<T> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var next = new Promise();
-        OnProgress(next.ReportProgress);
-        OnSettled(() =>
-        {
-            if (IsResolved) RunHandler(() => onResolved(_value), next);
-            else HandleRejection(next, onRejected);
-        });
-        return next;
+        return () => onResolved(_value);
     }
 
-    private Promise ThenPromise(Func<T, IPromise> onResolved, Action<Exception?>? onRejected)
+    private Func<TResult> WithValue<TResult>(Func<T, TResult> onResolved)
     {
         ArgumentNullException.ThrowIfNull(onResolved);
-        var next = new Promise();
-        OnProgress(next.ReportProgress);
-        OnSettled(() =>
-        {
-            if (!IsResolved)
-            {
-                HandleRejection(next, onRejected);
-                return;
-            }
-
-            IPromise? inner;
-            try { inner = onResolved(_value); }
-            catch (Exception ex)
-            {
-                next.Reject(ex);
-                return;
-            }
-
-            Adopt(inner, next);
-        });
-        return next;
+        return () => onResolved(_value);
     }
 }

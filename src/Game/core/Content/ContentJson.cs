@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using Farmline.Engine.Json;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Newtonsoft.Json.Serialization;
@@ -25,21 +26,31 @@ public static class ContentJson
 
     private static readonly JsonSerializer Serializer = JsonSerializer.Create(Settings);
 
-    // A key written twice would otherwise let the second silently win.
-    private static readonly JsonLoadSettings LoadSettings = new()
-    {
-        DuplicatePropertyNameHandling = DuplicatePropertyNameHandling.Error,
-        LineInfoHandling = LineInfoHandling.Load,
-        CommentHandling = CommentHandling.Ignore,
-    };
-
     /// <summary>Reads a record; <paramref name="source"/> names the file in error messages.</summary>
-    public static T Read<T>(string json, string source)
+    public static T Read<T>(string json, string source) => ToRecord<T>(source, () => JsonContent.ParseStrict(source, json));
+
+    public static T ReadFile<T>(string path, string source) => ToRecord<T>(source, () => JsonContent.ReadToken(path, source));
+
+    public static string Write(object record, bool prettyPrint) =>
+        JsonConvert.SerializeObject(record, prettyPrint ? Formatting.Indented : Formatting.None, Settings);
+
+    // The engine's strict reader checks the text (duplicate keys, trailing text, an empty file); what is
+    // left here is the game's rule that every member not marked optional is present.
+    private static T ToRecord<T>(string source, Func<JToken> parse)
     {
+        JToken token;
         try
         {
-            var token = JToken.Parse(json, LoadSettings);
-            if (token.Type == JTokenType.Null) throw new ContentException(source, "", "the file holds no record");
+            token = parse();
+        }
+        catch (ContentLoadException ex)
+        {
+            throw new ContentException(source, ex.JsonPath ?? "", Tidy(ex.Problem), ex);
+        }
+
+        if (token.Type == JTokenType.Null) throw new ContentException(source, "", "the file holds no record");
+        try
+        {
             return token.ToObject<T>(Serializer) ?? throw new ContentException(source, "", "the file holds no record");
         }
         catch (JsonException ex)
@@ -47,21 +58,6 @@ public static class ContentJson
             throw new ContentException(source, PathOf(ex), Tidy(ex.Message), ex);
         }
     }
-
-    public static T ReadFile<T>(string path, string source)
-    {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(source, "", "the file cannot be read: " + ex.Message, ex);
-        }
-
-        return Read<T>(text, source);
-    }
-
-    public static string Write(object record, bool prettyPrint) =>
-        JsonConvert.SerializeObject(record, prettyPrint ? Formatting.Indented : Formatting.None, Settings);
 
     private static string PathOf(JsonException ex) => ex switch
     {
