@@ -51,6 +51,7 @@ public sealed class RewardedVideoOverlay : Component
     internal static RewardedVideoOverlay Open(LocalRewardedVideoService service, float seconds, float? closeEarlyAfter)
     {
         var canvas = UiFactory.Canvas("Rewarded Video", SortOrder);
+        canvas.GameObject.AddComponent<Game.UI.CanvasScalerHelper>();
         var root = canvas.GameObject;
         GameObject.DontDestroyOnLoad(root);
         var overlay = root.AddComponent<RewardedVideoOverlay>();

@@ -26,6 +26,7 @@ public static class LoadingScreen
     public static LoaderUIController Build()
     {
         var canvas = UiFactory.Canvas("Loading Screen", SortOrder);
+        canvas.GameObject.AddComponent<CanvasScalerHelper>();
         var root = UiFactory.Rect(canvas.Transform, "Loader");
         root.Stretch();
         WindowChrome.AddHiddenGroup(root.GameObject);

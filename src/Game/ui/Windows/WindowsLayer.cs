@@ -9,6 +9,8 @@ public static class WindowsLayer
     public static Canvas Build()
     {
         var canvas = UiFactory.Canvas("Windows", WindowChrome.WindowsSortOrder);
+        // Scaled like the top bar, so a window fits a landscape or a very tall window too.
+        canvas.GameObject.AddComponent<CanvasScalerHelper>();
         TermsWindow.Build(canvas.Transform);
         SampleWindows.Build(canvas.Transform);
         WindowDevTools.Register();
