@@ -38,6 +38,18 @@ public class PauseTests
     }
 
     [Fact]
+    public void AClockSetBackPaysNothingAndSaysSo()
+    {
+        using var game = GameFixture.Started();
+        game.Engine.SetPaused(true);
+        game.Clock.Advance(TimeSpan.FromHours(-3));
+        game.Engine.SetPaused(false);
+
+        Assert.Contains(game.Logs.Messages(LogLevel.Warning), m => m.StartsWith("The clock is 10800 s behind the last pause", StringComparison.Ordinal));
+        Assert.Contains("WelocmeBack after pause: 0sec", game.Logs.Messages(LogLevel.Info));
+    }
+
+    [Fact]
     public void OnAFirstStartAReturnDuringLoadingSettlesNothing()
     {
         using var game = new GameFixture();

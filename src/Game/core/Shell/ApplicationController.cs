@@ -1,3 +1,4 @@
+using System.Globalization;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Promises;
@@ -172,6 +173,7 @@ public class ApplicationController : Singleton<ApplicationController>
         else if (!IsFirstStart)
         {
             var exit = location.LocationModel.lastExitTime;
+            WarnIfClockWentBack(exit, "exit from this location");
             var span = GetIdleTimeSpan(exit, true);
             var steps = data.AddGoldMoneyAfterPause(span, span, GetIdleTimeSpan(exit, false));
             steps.AddRange(CheckDailyBonus());
@@ -242,6 +244,7 @@ public class ApplicationController : Singleton<ApplicationController>
         var steps = new List<Func<IPromise>>();
         if (data.PlayerModel.LastApplicationPauseOn is { } pause)
         {
+            WarnIfClockWentBack(pause, "pause");
             var span = GetIdleTimeSpan(pause, true);
             steps.AddRange(data.AddGoldMoneyAfterPause(span, span, GetIdleTimeSpan(pause, false)));
         }
@@ -260,6 +263,14 @@ public class ApplicationController : Singleton<ApplicationController>
     {
         if (FarmLocationController.TryGetInstance(out var location) && location.IsInitialized) location.OnPauseOff();
         LocalNotificationsManager.CancelAllNotifications();
+    }
+
+    /// <summary>A clock set back (by hand or by a time-zone mistake) pays nothing; say so once per settlement.</summary>
+    private static void WarnIfClockWentBack(DateTime since, string what)
+    {
+        var behind = since - GameEngine.Current.Clock.UtcNow;
+        if (behind > TimeSpan.Zero)
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"The clock is {behind.TotalSeconds:0} s behind the last {what}; no time away is counted"));
     }
 
     /// <summary>Time away since <paramref name="lastOpenTime"/>; zero when the clock went back; optionally capped at the offline limit.</summary>

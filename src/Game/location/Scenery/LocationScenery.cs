@@ -22,6 +22,7 @@ public static class LocationScenery
     private const float Top = 3.2f;
     private const float RoadWidth = 1.1f;
     private const float PlotHeight = 2.4f;
+    private const float BackdropWidth = 5.4f;
 
     private static readonly Dictionary<int, Color> Skies = new()
     {
@@ -51,9 +52,14 @@ public static class LocationScenery
         Tiled(root, "Road", SpriteNames.Location(locationId, "road"), new Vector2(0, Top - (RowLength + Top) / 2),
             new Vector2(RoadWidth, RowLength + Top + 4), SortingLayers.Background, 1, new Vector2(RoadWidth, RoadWidth));
 
-        // The backdrop repeats sideways at its own shape, so wide windows see more hills, not stretched ones.
-        Tiled(root, "Backdrop", SpriteNames.Location(locationId, "backdrop"), new Vector2(0, Top - 0.6f + 1.5f),
-            new Vector2(5.4f * 5, 3.0f), SortingLayers.Background, 2, new Vector2(5.4f, 3.0f));
+        // The backdrop repeats sideways at its own shape, every other copy mirrored so the hills meet at the
+        // seams; wide windows see more hills, not stretched ones.
+        for (int i = -2; i <= 2; i++)
+        {
+            var backdrop = Sprite(root, "Backdrop", SpriteNames.Location(locationId, "backdrop"), new Vector2(i * BackdropWidth, Top - 0.6f), SortingLayers.Background, 2);
+            backdrop.Size = new Vector2(BackdropWidth, BackdropWidth * 300f / 540f);
+            backdrop.FlipX = i % 2 != 0;
+        }
 
         PlaceDecor(root, locationId);
         return camera;
