@@ -23,7 +23,7 @@ public class AudioControllerTests : IDisposable
         _host.Engine.MakeCurrent();
         Log.AddSink(_logs);
         _audio = AudioController.Instance;
-        _audio.Config = new AudioConfig(new Dictionary<SoundsEnum, SoundSpec>
+        _audio.Config = new AudioConfig(new Dictionary<SoundsEnum, SoundEntry>
         {
             [SoundsEnum.MainMusic] = new(Music, isMusic: true),
             [SoundsEnum.GeneralAmbient] = new(Ambience, isMusic: false),
@@ -199,7 +199,7 @@ public class AudioControllerTests : IDisposable
     [InlineData(-1, null)]
     public void ButtonClickPlaysTheSoundOfItsIndex(int index, string? clip)
     {
-        _audio.Config = new AudioConfig(new Dictionary<SoundsEnum, SoundSpec>
+        _audio.Config = new AudioConfig(new Dictionary<SoundsEnum, SoundEntry>
         {
             [SoundsEnum.ClickCancel] = new(Clip("cancel", 0.3f), isMusic: false),
             [SoundsEnum.ClickEnter] = new(Clip("enter", 0.3f), isMusic: false),

@@ -13,17 +13,17 @@ public class AudioConfig
 {
     public const string FileName = "audio_config.json";
 
-    private readonly Dictionary<SoundsEnum, SoundSpec> _sounds;
+    private readonly Dictionary<SoundsEnum, SoundEntry> _sounds;
 
-    public AudioConfig(IReadOnlyDictionary<SoundsEnum, SoundSpec> sounds)
+    public AudioConfig(IReadOnlyDictionary<SoundsEnum, SoundEntry> sounds)
     {
         ArgumentNullException.ThrowIfNull(sounds);
-        _sounds = new Dictionary<SoundsEnum, SoundSpec>(sounds);
+        _sounds = new Dictionary<SoundsEnum, SoundEntry>(sounds);
     }
 
-    public static AudioConfig Empty => new(new Dictionary<SoundsEnum, SoundSpec>());
+    public static AudioConfig Empty => new(new Dictionary<SoundsEnum, SoundEntry>());
 
-    public IReadOnlyDictionary<SoundsEnum, SoundSpec> Sounds => _sounds;
+    public IReadOnlyDictionary<SoundsEnum, SoundEntry> Sounds => _sounds;
 
     /// <summary>The configuration of the current engine's content folder.</summary>
     public static AudioConfig LoadFromContent() => Load(GameContent.DefaultDirectory(GameEngine.Current));
@@ -68,7 +68,7 @@ public class AudioConfig
 
     private static AudioConfig FromRecord(ConfigRecord record)
     {
-        var sounds = new Dictionary<SoundsEnum, SoundSpec>();
+        var sounds = new Dictionary<SoundsEnum, SoundEntry>();
         foreach (var (key, entry) in record.Sounds)
         {
             // Numbers would parse as members too; only names are valid keys.
@@ -84,7 +84,7 @@ public class AudioConfig
                 continue;
             }
 
-            sounds[id] = new SoundSpec(entry.AudioClip, entry.IsMusic);
+            sounds[id] = new SoundEntry(entry.AudioClip, entry.IsMusic);
         }
 
         return new AudioConfig(sounds);

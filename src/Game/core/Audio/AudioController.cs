@@ -74,14 +74,14 @@ public class AudioController : Singleton<AudioController>
 
     public void PlayOneShot(SoundsEnum value)
     {
-        if (TryGetSpec(value, out var spec)) PlayOneShot(spec);
+        if (TryGetSound(value, out var sound)) PlayOneShot(sound);
     }
 
     /// <summary>Plays the clip once at the effects volume (also a sound marked as music).</summary>
-    public void PlayOneShot(SoundSpec spec)
+    public void PlayOneShot(SoundEntry sound)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (spec.AudioClip is not { } clip) return;
+        ArgumentNullException.ThrowIfNull(sound);
+        if (sound.AudioClip is not { } clip) return;
         var source = GetAvailableSource();
         // The source keeps nothing of what it played before: no main clip a stop could match, full volume.
         source.Clip = null;
@@ -92,27 +92,27 @@ public class AudioController : Singleton<AudioController>
 
     public void PlayLoop(SoundsEnum value)
     {
-        if (TryGetSpec(value, out var spec) && StartLoop(spec, spec.IsMusic) is { } source) _loopIds[source] = value;
+        if (TryGetSound(value, out var sound) && StartLoop(sound, sound.IsMusic) is { } source) _loopIds[source] = value;
     }
 
     /// <summary>Starts the clip looping from silence and fades it in to the music or the effects volume.</summary>
-    public void PlayLoop(SoundSpec spec, bool isMusic) => StartLoop(spec, isMusic);
+    public void PlayLoop(SoundEntry sound, bool isMusic) => StartLoop(sound, isMusic);
 
     public void StopLoop(SoundsEnum value)
     {
-        if (TryGetSpec(value, out var spec)) StopLoop(spec);
+        if (TryGetSound(value, out var sound)) StopLoop(sound);
     }
 
     /// <summary>Fades out every source looping the clip, then stops it and frees it.</summary>
-    public void StopLoop(SoundSpec spec)
+    public void StopLoop(SoundEntry sound)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (spec.AudioClip is not { } clip) return;
+        ArgumentNullException.ThrowIfNull(sound);
+        if (sound.AudioClip is not { } clip) return;
         foreach (var source in _allAudioSource)
         {
             if (!source.IsPlaying || !source.Loop || source.Clip != clip || _fadeOuts.ContainsKey(source)) continue;
             KillFadeIn(source);
-            bool isMusic = spec.IsMusic;
+            bool isMusic = sound.IsMusic;
             _fadeOuts[source] = Tween.To(() => source.Volume, v => source.Volume = v, 0f, DurationStopFade)
                 .SetEase(Ease.InQuad)
                 .SetUpdate(true)
@@ -169,17 +169,17 @@ public class AudioController : Singleton<AudioController>
         for (int i = 0; i < _countWarmUpAudioSources; i++) GenerateNewSource();
     }
 
-    private bool TryGetSpec(SoundsEnum value, out SoundSpec spec)
+    private bool TryGetSound(SoundsEnum value, out SoundEntry sound)
     {
-        if (_config.Sounds.TryGetValue(value, out spec!)) return true;
+        if (_config.Sounds.TryGetValue(value, out sound!)) return true;
         Log.Error("Hasn't audioclip in config with id " + value);
         return false;
     }
 
-    private AudioSource? StartLoop(SoundSpec spec, bool isMusic)
+    private AudioSource? StartLoop(SoundEntry sound, bool isMusic)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        if (spec.AudioClip is not { } clip) return null;
+        ArgumentNullException.ThrowIfNull(sound);
+        if (sound.AudioClip is not { } clip) return null;
         var source = GetAvailableSource();
         source.Clip = clip;
         source.Loop = true;

@@ -9,7 +9,7 @@ namespace Game.Core;
 /// configuration is read, so start-up does not wait for music it may never play.
 /// </summary>
 [Serializable]
-public class SoundSpec
+public class SoundEntry
 {
     private readonly string _clipName;
     private AudioClip? _audioClip;
@@ -17,14 +17,14 @@ public class SoundSpec
     private bool _reportedMissing;
 
     /// <summary>A sound of the game's synthesized set, by clip name.</summary>
-    public SoundSpec(string clipName, bool isMusic)
+    public SoundEntry(string clipName, bool isMusic)
     {
         _clipName = clipName;
         _isMusic = isMusic;
     }
 
     /// <summary>A sound with a clip made elsewhere (tools, tests).</summary>
-    public SoundSpec(AudioClip audioClip, bool isMusic)
+    public SoundEntry(AudioClip audioClip, bool isMusic)
     {
         ArgumentNullException.ThrowIfNull(audioClip);
         _audioClip = audioClip;
