@@ -115,19 +115,7 @@ public static class RenderBenchmark
             s.WorldEnd = mark.WorldEnd;
             s.CanvasEnd = mark.CanvasEnd;
             Raylib.BeginDrawing();
-            if (useTarget && supersample.Ensure(w, h))
-            {
-                supersample.Begin();
-                renderer.Draw(engine.DrawList, SupersampleTarget.Scale, supersample.Width, supersample.Height);
-                supersample.End();
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                supersample.Present(w, h);
-            }
-            else
-            {
-                Raylib.ClearBackground(Raylib_cs.Color.Black);
-                renderer.Draw(engine.DrawList, 1f, w, h);
-            }
+            supersample.DrawFrame(useTarget, w, h, (scale, tw, th) => renderer.Draw(engine.DrawList, scale, tw, th));
         }
 
         var direct = new Timings();

@@ -57,6 +57,28 @@ internal sealed class SupersampleTarget : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>
+    /// Draws one frame into the window: through this target when <paramref name="useTarget"/> is set and a
+    /// target of the window's size can be had, else directly. <paramref name="draw"/> takes the scale and the
+    /// size of what it draws onto.
+    /// </summary>
+    public void DrawFrame(bool useTarget, int width, int height, Action<float, int, int> draw)
+    {
+        if (useTarget && Ensure(width, height))
+        {
+            Begin();
+            draw(Scale, Width, Height);
+            End();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Present(width, height);
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            draw(1f, width, height);
+        }
+    }
+
     public void Dispose() => Release();
 
     private bool Fail(string why)

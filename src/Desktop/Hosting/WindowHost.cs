@@ -29,6 +29,7 @@ public sealed class WindowHost
     private readonly List<int> _chars = [];
     private readonly HashSet<int> _pressedCodes = [];
     private readonly Stopwatch _pacing = new();
+    private readonly Action<float, int, int> _drawFrame;
     private WindowOptions _options;
     private bool _open;
     private bool _keysPolled;
@@ -39,6 +40,7 @@ public sealed class WindowHost
         _options = options ?? new WindowOptions();
         _renderer = renderer ?? new BasicFrameRenderer();
         _lifecycle = new WindowLifecycle(engine);
+        _drawFrame = (scale, w, h) => _renderer.Draw(_engine.DrawList, scale, w, h);
         Supersample = _options.Supersample;
     }
 
@@ -285,19 +287,7 @@ public sealed class WindowHost
         _engine.Render();
 
         Raylib.BeginDrawing();
-        if (Supersample && _supersample.Ensure(width, height))
-        {
-            _supersample.Begin();
-            _renderer.Draw(_engine.DrawList, SupersampleTarget.Scale, _supersample.Width, _supersample.Height);
-            _supersample.End();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _supersample.Present(width, height);
-        }
-        else
-        {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            _renderer.Draw(_engine.DrawList, 1f, width, height);
-        }
+        _supersample.DrawFrame(Supersample, width, height, _drawFrame);
 
         bool saved = capturePath is not null && ScreenshotFiles.SaveFrame(capturePath);
         EndFrame();
