@@ -3,7 +3,7 @@ using Farmline.Engine.Ui;
 
 namespace Game.Core;
 
-/// <summary>The developer panel's formula inspector for the location being played.</summary>
+/// <summary>The developer panel's overview of the formulas of the location being played.</summary>
 public static class FormulaDevTools
 {
     public const string Section = "Formulas";
@@ -21,6 +21,6 @@ public static class FormulaDevTools
         var formulas = new FormulaHandlerV1();
         formulas.Init(source.Settings, source.HardSettings);
         double gold = DataStorage.TryGetInstance(out var data) && data.HasPlayerModel ? data.SoftMoney : 0;
-        return string.Join('\n', FormulaInspector.Rows(formulas, gold).Select(r => $"{r.Label}: {r.Value}"));
+        return string.Join('\n', FormulaOverview.Rows(formulas, gold).Select(r => $"{r.Label}: {r.Value}"));
     }
 }

@@ -6,7 +6,7 @@ namespace Game.Core;
 /// The developer panel's view of the current location's formulas: a few prices, counts and capacities
 /// that show at a glance whether a location's numbers are sane.
 /// </summary>
-public static class FormulaInspector
+public static class FormulaOverview
 {
     private static readonly int[] FarmLevelSteps = [1, 10, 50];
     private static readonly int[] CapacityLevels = [1, 10, 11, 50];

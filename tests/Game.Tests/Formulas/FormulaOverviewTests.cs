@@ -3,12 +3,12 @@ using Game.Core;
 
 namespace Farmline.Game.Tests.Formulas;
 
-public class FormulaInspectorTests
+public class FormulaOverviewTests
 {
     [Fact]
     public void RowsShowPricesCountsAndCapacitiesOfTheLocation()
     {
-        var rows = FormulaInspector.Rows(TestContent.Formulas(), 100).ToDictionary(r => r.Label, r => r.Value);
+        var rows = FormulaOverview.Rows(TestContent.Formulas(), 100).ToDictionary(r => r.Label, r => r.Value);
 
         Assert.Equal("20", rows["Farm 1 price"]);
         Assert.Equal("200000", rows["Farm 5 price"]);
