@@ -17,7 +17,7 @@ public static class GameSummary
             ["gameSeconds"] = Math.Round(TimeState.ToSeconds(engine.Time.GameTicks), 3),
         };
 
-        if (ApplicationController.TryGetInstance(out var app))
+        if (ApplicationShell.TryGet(out var app))
         {
             d["firstStart"] = app.IsFirstStart;
             d["initialized"] = app.IsInitialized;

@@ -1,3 +1,4 @@
+using Farmline.Engine.Events;
 using Game.Infrastructure;
 
 namespace Game.Location.Managers;
@@ -16,3 +17,6 @@ public class ManagerEntity
     public FloatEvent OnSkillCooldownUpdate = new();
     public FloatEvent OnSkillActiveUpdate = new();
 }
+
+/// <summary>A manager that was just hired.</summary>
+public class ManagerEntityEvent : ChangeEvent<ManagerEntity>;

@@ -51,7 +51,7 @@ public sealed class RewardedVideoOverlay : Component
     internal static RewardedVideoOverlay Open(LocalRewardedVideoService service, float seconds, float? closeEarlyAfter)
     {
         var canvas = UiFactory.Canvas("Rewarded Video", SortOrder);
-        canvas.GameObject.AddComponent<Game.UI.CanvasScalerHelper>();
+        ICanvasFit.Current.Value?.Fit(canvas);
         var root = canvas.GameObject;
         GameObject.DontDestroyOnLoad(root);
         var overlay = root.AddComponent<RewardedVideoOverlay>();

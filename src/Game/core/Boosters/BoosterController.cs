@@ -5,7 +5,6 @@ using Farmline.Engine.Json;
 using Farmline.Engine.Promises;
 using Game.Infrastructure;
 using Game.Models;
-using Game.UI.Controllers;
 using Newtonsoft.Json.Linq;
 
 namespace Game.Core;
@@ -228,7 +227,7 @@ public class BoosterController : Singleton<BoosterController>, IInitializable
         if (value == BoosterValue) return;
         BoosterValue = value;
         OnBoosterValueChange.Invoke(value);
-        BoostersMenuUIController.Find()?.UpdateActiveVisibility();
+        IActiveBoostersView.Current.Value?.UpdateActiveVisibility();
     }
 
     protected override void FixedUpdate()

@@ -1,5 +1,4 @@
 using Farmline.Engine.Events;
-using Game.Location.Managers;
 
 namespace Game.Infrastructure;
 
@@ -11,6 +10,3 @@ public class IntEvent : ChangeEvent<int>;
 
 /// <summary>A change of a manager's skill timer.</summary>
 public class FloatEvent : ChangeEvent<float>;
-
-/// <summary>A manager that was just hired.</summary>
-public class ManagerEntityEvent : ChangeEvent<ManagerEntity>;

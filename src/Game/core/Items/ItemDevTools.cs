@@ -26,7 +26,7 @@ public static class ItemDevTools
         DevPanel.AddButton(Section, "buy for 5 hard currency", () => Buy(new HardCurrencyPrice(TestHardPrice)));
         DevPanel.AddButton(Section, "collect test pack", () => TestPack().Collect());
         DevPanel.AddReadout(Section, "reward toasts queued", () =>
-            NoticeController.TryGetInstance(out var n) ? n.QueuedRewardCount.ToString(CultureInfo.InvariantCulture) : "-");
+            Notices.QueuedRewardCount is { } queued ? queued.ToString(CultureInfo.InvariantCulture) : "-");
     }
 
     /// <summary>Gold worth ten minutes of offline income, 10 hard currency and one timed booster.</summary>

@@ -9,7 +9,7 @@ namespace Game.Models;
 public class ItemModel
 {
     /// <summary>Grants the item. The base grants nothing and queues the reward toast for the item.</summary>
-    public virtual void Collect() => NoticeController.ShowRewardNotice(this);
+    public virtual void Collect() => Notices.ShowReward(this);
 }
 
 /// <summary>An item with a picture of its own.</summary>

@@ -40,7 +40,7 @@ public abstract class CurrencyPrice<T> : PriceBase where T : struct, INumber<T>
         if (!PriceAmounts.IsValid(double.CreateChecked(Amount), out var problem)) return Promise.Rejected(problem);
         if (!IsEnough)
         {
-            NoticeController.ShowTextNotice(NoticeId.NoMoney);
+            Notices.ShowText(NoticeId.NoMoney);
             return Promise.Rejected(null);
         }
 

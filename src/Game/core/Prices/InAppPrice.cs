@@ -26,7 +26,7 @@ public class InAppPrice : PriceBase
     public override IPromise Spend()
     {
         Log.Info($"In-app purchase '{IapInfoId}' is not available: no store");
-        NoticeController.ShowTextNotice(NoticeId.ComingSoon);
+        Notices.ShowText(NoticeId.ComingSoon);
         return Promise.Rejected(null);
     }
 

@@ -23,7 +23,7 @@ public class RewardedVideoPrice : PriceBase
     {
         var ads = AdsController.Instance;
         if (ads.HasRewardedVideo) return ads.ShowRewardedVideo();
-        NoticeController.ShowTextNotice(NoticeId.NoVideoAvailable);
+        Notices.ShowText(NoticeId.NoVideoAvailable);
         return Promise.Rejected(null);
     }
 

@@ -1,4 +1,5 @@
 using Farmline.Engine.Promises;
+using Game.Core;
 using Game.Infrastructure;
 using Game.UI;
 
@@ -26,4 +27,10 @@ public class BoostersMenuUIController : UIWindow, IInitializable
     protected override void OnDestroy() => _instance.Clear(this);
 
     protected override void OnShow() { }
+}
+
+/// <summary>The boosters window as the booster controller sees it: refreshed only while one is loaded.</summary>
+public sealed class BoostersMenuRefresh : IActiveBoostersView
+{
+    public void UpdateActiveVisibility() => BoostersMenuUIController.Find()?.UpdateActiveVisibility();
 }

@@ -28,7 +28,7 @@ public class MapController : Singleton<MapController>
     public void OnChangeLocationPress(int index, bool saveLocationData)
     {
         var data = DataStorage.Instance;
-        var app = ApplicationController.Instance;
+        var app = ApplicationShell.Get();
         if (index < 1 || index > data.PlayerModel.MaxActivatedLocationId)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"Location {index} is not unlocked; the switch is refused"));

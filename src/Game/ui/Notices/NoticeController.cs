@@ -104,8 +104,8 @@ public class NoticeController : Singleton<NoticeController>, ISceneBound
     }
 
     /// <summary>
-    /// Shows a text toast through the loaded interface. Game rules call this and stop; without the
-    /// interface (a test of the rules alone) the refusal is only logged.
+    /// Shows a text toast through the loaded interface. Game rules reach this through the notice sink and
+    /// stop; without the interface (a test of the rules alone) the refusal is only logged.
     /// </summary>
     public static void ShowTextNotice(NoticeId noticeId)
     {

@@ -1,5 +1,6 @@
 using Farmline.Engine.Core;
 using Farmline.Engine.Ui;
+using Game.Core;
 
 namespace Game.UI;
 
@@ -50,4 +51,10 @@ public class CanvasScalerHelper : Component
     {
         if (_engine is not null) _engine.Screen.Resized -= Scale;
     }
+}
+
+/// <summary>Fits a canvas by adding the helper, as the interface's own canvases have it.</summary>
+public sealed class CanvasScalerFit : ICanvasFit
+{
+    public void Fit(Canvas canvas) => canvas.GameObject.AddComponent<CanvasScalerHelper>();
 }

@@ -23,7 +23,7 @@ public class SafeAreaUIContainer : Component
     /// <summary>The settings in use; by default the application shell's.</summary>
     public SafeAreaRuntimeSettings Settings
     {
-        get => _settings ??= ApplicationController.TryGetInstance(out var app) ? app.SafeAreaRuntimeSettings : new SafeAreaRuntimeSettings();
+        get => _settings ??= ISafeAreaSettingsSource.Current.Value?.Find() ?? new SafeAreaRuntimeSettings();
         set => _settings = value;
     }
 

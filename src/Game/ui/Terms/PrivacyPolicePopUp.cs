@@ -101,7 +101,7 @@ public class PrivacyPolicePopUp : UIWindow
         data.SettingsModel.VersionTermsOfUse = version;
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Terms of use version {version} accepted"));
         // Before start-up has ended the game state is not complete yet; the next regular save keeps the version.
-        if (ApplicationController.TryGetInstance(out var app) && app.IsInitialized) data.WriteSaveData();
+        if (ApplicationShell.TryGet(out var app) && app.IsInitialized) data.WriteSaveData();
         else Log.Info("Start-up has not ended; the accepted version is written with the next save");
 
         var promise = _waitAcceptPromise;

@@ -25,6 +25,7 @@ public static class GameSetup
     public static void Start(GameEngine engine)
     {
         engine.MakeCurrent();
+        LayerWiring.Wire();
         // Sprite sizes and pivots are needed for layout even when nothing is drawn.
         Farmline.Engine.Art.ArtKit.RegisterAll();
         RegisterScenes(engine);

@@ -1,0 +1,39 @@
+using Game.UI;
+using Game.UI.Controllers;
+
+namespace Game.Core;
+
+/// <summary>
+/// Hands the lower layers the implementations they call instead of naming the layers above them:
+/// toasts, the boosters window, the interface's canvas fit, the application shell and its safe-area
+/// settings. Done once per engine, before the start scene is built.
+/// </summary>
+public static class LayerWiring
+{
+    public static void Wire()
+    {
+        Notices.Sink.Provide(new NoticeControllerSink());
+        IActiveBoostersView.Current.Provide(new BoostersMenuRefresh());
+        ICanvasFit.Current.Provide(new CanvasScalerFit());
+        ApplicationShell.Locator.Provide(new ShellLocator());
+        ISafeAreaSettingsSource.Current.Provide(new ShellSafeArea());
+    }
+
+    private sealed class ShellLocator : IApplicationShellLocator
+    {
+        public bool TryGet(out IApplicationShell shell)
+        {
+            bool found = ApplicationController.TryGetInstance(out var app);
+            shell = app;
+            return found;
+        }
+
+        public IApplicationShell Get() => ApplicationController.Instance;
+    }
+
+    private sealed class ShellSafeArea : ISafeAreaSettingsSource
+    {
+        public SafeAreaRuntimeSettings? Find() =>
+            ApplicationController.TryGetInstance(out var app) ? app.SafeAreaRuntimeSettings : null;
+    }
+}
