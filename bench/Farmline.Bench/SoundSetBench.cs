@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Farmline.Assets.Sounds;
 using Farmline.Engine.Audio;
 
 namespace Farmline.Bench;

@@ -123,7 +123,7 @@ public static class CommandLine
             return 0;
         }
 
-        var folders = UserFolders.Resolve(o.DataDir);
+        var folders = UserFolders.Resolve(GameInfo.Title, o.DataDir);
         using var fileLog = OpenLog(folders);
         // In the headless harness and the render benchmark stdout carries only the JSON.
         bool logToStdErr = o.Headless || o.BenchmarkRender is not null;
@@ -144,7 +144,7 @@ public static class CommandLine
 
     private static FileLogSink? OpenLog(UserFolders folders)
     {
-        try { return new FileLogSink(folders.LogDirectory, DateTime.UtcNow); }
+        try { return new FileLogSink(folders.LogDirectory, DateTime.UtcNow, GameInfo.FileStem); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Log folder {folders.LogDirectory} is not writable: {ex.Message}");

@@ -1,7 +1,7 @@
+using Farmline.Assets.Art;
 using Farmline.Desktop.Audio;
 using Farmline.Desktop.Hosting;
 using Farmline.Desktop.Rendering;
-using Farmline.Engine.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Rendering;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Storage;
+using Game.Core;
 using Raylib_cs;
 
 namespace Farmline.Desktop.Hosting;
@@ -28,7 +29,7 @@ internal static class ScreenshotFiles
 
     public static string NextUserPath(string? dataDirectory)
     {
-        string data = dataDirectory ?? UserFolders.Resolve().DataDirectory;
+        string data = dataDirectory ?? UserFolders.Resolve(GameInfo.Title).DataDirectory;
         string folder = ChooseFolder(Environment.GetFolderPath(Environment.SpecialFolder.MyPictures), data);
         return NextPath(folder, DateTime.Now);
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Farmline.Engine.Art;
+using Farmline.Assets.Art;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Rendering;
 using Raylib_cs;

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Farmline.Assets.Art;
 using Farmline.Engine.Art;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Rendering;

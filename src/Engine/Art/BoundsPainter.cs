@@ -79,7 +79,7 @@ public sealed class BoundsPainter : IPainter
     {
         if (c.A <= 0 || string.IsNullOrEmpty(text)) return;
         DrewText = true;
-        var m = Paint.MeasureText(text, size);
+        var m = TextMeasure.Of(text, size);
         // Glyphs can overhang their advance a little; a margin keeps them whole.
         Add(pos.X - size * 0.15f, pos.Y - size * 0.15f, pos.X + m.X * 1.2f + size * 0.15f, pos.Y + m.Y + size * 0.2f);
     }

@@ -55,7 +55,7 @@ public sealed class TransformPainter(IPainter inner, Vector2 offset, float scale
     public void Text(string text, Vector2 pos, float size, Color c)
     {
         var p = P(pos);
-        if (mirrorX) p.X -= Paint.MeasureText(text, size).X * scale;
+        if (mirrorX) p.X -= TextMeasure.Of(text, size).X * scale;
         inner.Text(text, p, size * scale, c);
     }
 }

@@ -116,30 +116,33 @@ public sealed class CapturingLogSink : ILogSink
     }
 }
 
-/// <summary>One log file per run under the state folder; files beyond <see cref="KeepFiles"/> are pruned.</summary>
+/// <summary>
+/// One log file per run under the state folder, named "&lt;stem&gt;-&lt;time&gt;-&lt;process&gt;.log"; files of the
+/// same stem beyond <see cref="KeepFiles"/> are pruned.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const int KeepFiles = 10;
     private readonly StreamWriter _writer;
     public string Path { get; }
 
-    public FileLogSink(string directory, DateTime utcNow)
+    public FileLogSink(string directory, DateTime utcNow, string fileStem)
     {
         Directory.CreateDirectory(directory);
-        Prune(directory);
+        Prune(directory, fileStem);
         Path = System.IO.Path.Combine(directory,
-            string.Create(CultureInfo.InvariantCulture, $"farmline-{utcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.log"));
+            string.Create(CultureInfo.InvariantCulture, $"{fileStem}-{utcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.log"));
         _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
         {
             AutoFlush = true,
         };
     }
 
-    private static void Prune(string directory)
+    private static void Prune(string directory, string fileStem)
     {
         try
         {
-            var old = new DirectoryInfo(directory).GetFiles("farmline-*.log")
+            var old = new DirectoryInfo(directory).GetFiles(fileStem + "-*.log")
                 .OrderByDescending(f => f.LastWriteTimeUtc)
                 .Skip(KeepFiles - 1);
             foreach (var f in old) f.Delete();

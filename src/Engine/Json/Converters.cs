@@ -188,7 +188,7 @@ internal sealed class UtcDateConverter : JsonConverter
 }
 
 /// <summary>
-/// Writes stored JSON nodes (location blobs and the like) through the same rules as records, so a
+/// Writes stored JSON nodes (free-form blobs kept inside records) through the same rules as records, so a
 /// non-finite number inside a hand-built node is replaced and logged with its path.
 /// </summary>
 internal sealed class TokenConverter : JsonConverter

@@ -11,6 +11,6 @@ public sealed class JsonRecordException : JsonException
         JsonPath = path;
     }
 
-    /// <summary>Where in the document the problem is, when known ("LocationsData.1.FarmController").</summary>
+    /// <summary>Where in the document the problem is, when known ("Items.1.Settings").</summary>
     public string? JsonPath { get; }
 }

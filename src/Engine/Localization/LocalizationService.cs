@@ -15,21 +15,26 @@ public sealed class LocalizationService
 {
     public const string FallbackLanguage = "English";
 
-    /// <summary>Language names by table code; a table file is "localization/&lt;code&gt;.json".</summary>
-    public static readonly IReadOnlyList<(string Code, string Name)> SupportedLanguages =
-    [
-        ("en", "English"),
-        ("ru", "Russian"),
-    ];
+    /// <summary>
+    /// The content's list of languages: an object of language names by table code, so the table file of
+    /// a language is "localization/&lt;code&gt;.json".
+    /// </summary>
+    public const string IndexFile = "languages.json";
 
     private readonly Dictionary<string, IReadOnlyDictionary<string, string>> _tables = new(StringComparer.Ordinal);
     private readonly List<string> _known = [];
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    private readonly IReadOnlyList<(string Code, string Name)> _codes;
     private string _current = FallbackLanguage;
 
-    /// <summary>A service over tables given by language name. English is always known, if only as an empty table.</summary>
-    public LocalizationService(IEnumerable<KeyValuePair<string, IReadOnlyDictionary<string, string>>> tablesByLanguage)
+    /// <summary>
+    /// A service over tables given by language name. English is always known, if only as an empty table.
+    /// <paramref name="codes"/> names the language of each table code, for choosing the device's language.
+    /// </summary>
+    public LocalizationService(IEnumerable<KeyValuePair<string, IReadOnlyDictionary<string, string>>> tablesByLanguage,
+        IEnumerable<(string Code, string Name)>? codes = null)
     {
+        _codes = codes?.ToArray() ?? [];
         _tables[FallbackLanguage] = new Dictionary<string, string>(StringComparer.Ordinal);
         _known.Add(FallbackLanguage);
         foreach (var (language, table) in tablesByLanguage)
@@ -71,7 +76,7 @@ public sealed class LocalizationService
     {
         for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
         {
-            foreach (var (code, name) in SupportedLanguages)
+            foreach (var (code, name) in _codes)
             {
                 if (string.Equals(code, c.TwoLetterISOLanguageName, StringComparison.OrdinalIgnoreCase) && HasLanguage(name))
                     return name;
@@ -149,14 +154,16 @@ public sealed class LocalizationService
     }
 
     /// <summary>
-    /// Loads "localization/&lt;code&gt;.json" for each supported language from a content folder. A missing
-    /// or broken table is logged with its file name and leaves that language out (English stays, empty).
+    /// Loads the languages the content folder lists in "localization/languages.json", each from its
+    /// "localization/&lt;code&gt;.json". A missing or broken list or table is logged with its file name and
+    /// leaves those languages out (English stays, empty).
     /// </summary>
     public static LocalizationService LoadFrom(string contentDirectory)
     {
         string folder = Path.Combine(contentDirectory, "localization");
+        var languages = LoadIndex(Path.Combine(folder, IndexFile));
         var tables = new List<KeyValuePair<string, IReadOnlyDictionary<string, string>>>();
-        foreach (var (code, name) in SupportedLanguages)
+        foreach (var (code, name) in languages)
         {
             var table = LoadTable(Path.Combine(folder, code + ".json"));
             if (table is not null) tables.Add(new(name, table));
@@ -166,11 +173,38 @@ public sealed class LocalizationService
             foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
             {
                 string code = Path.GetFileNameWithoutExtension(file);
-                if (!SupportedLanguages.Any(l => l.Code == code))
-                    Log.Warning($"Localization table {file} is for no supported language; skipped");
+                if (Path.GetFileName(file) != IndexFile && !languages.Any(l => l.Code == code))
+                    Log.Warning($"Localization table {file} is for no listed language; skipped");
             }
         }
-        return new LocalizationService(tables);
+        return new LocalizationService(tables, languages);
+    }
+
+    /// <summary>Reads the list of languages; empty (and an error line naming the file) when it cannot be used.</summary>
+    public static IReadOnlyList<(string Code, string Name)> LoadIndex(string file)
+    {
+        JToken token;
+        try
+        {
+            token = JsonContent.LoadToken(file);
+        }
+        catch (ContentLoadException ex)
+        {
+            Log.Error($"Localization language list unreadable: {ex.Message}");
+            return [];
+        }
+        if (token is not JObject obj)
+        {
+            Log.Error($"Localization language list unreadable: {file}: the document is not an object of language names by code");
+            return [];
+        }
+        var languages = new List<(string Code, string Name)>(obj.Count);
+        foreach (var p in obj.Properties())
+        {
+            if (p.Value.Type == JTokenType.String && ((string)p.Value!).Length > 0) languages.Add((p.Name, (string)p.Value!));
+            else Log.Error($"Localization language list {file}: code \"{p.Name}\" has no language name; skipped");
+        }
+        return languages;
     }
 
     /// <summary>Reads one table file; null (and an error line naming the file) when it cannot be used.</summary>

@@ -26,3 +26,10 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
         return new Vector2(longest * size * 0.55f, lines * size * 1.15f);
     }
 }
+
+/// <summary>Text size as drawn now: the current engine's measurer, or the estimate when no engine runs.</summary>
+public static class TextMeasure
+{
+    public static Vector2 Of(string text, float size) =>
+        (Core.GameEngine.HasCurrent ? Core.GameEngine.Current.TextMeasurer : ApproximateTextMeasurer.Instance).Measure(text, size);
+}

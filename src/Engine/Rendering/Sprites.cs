@@ -36,7 +36,7 @@ public sealed class SpriteDef
     public Vector2 Pivot { get; init; } = new(0.5f, 0.5f);
     public SliceBorder Border { get; init; }
 
-    /// <summary>Where the gallery groups it ("icons", "ui", "farm" …).</summary>
+    /// <summary>Where the gallery groups it ("icons", "ui" …).</summary>
     public string Category { get; init; } = "misc";
 
     /// <summary>Seconds per frame when played as an animation.</summary>

@@ -18,7 +18,7 @@ public static class UiTheme
     public static readonly Color Orange = Color.Hex("#F7A531");
     public static readonly Color Blue = Color.Hex("#3E8EDE");
     public static readonly Color Red = Color.Hex("#E4553F");
-    public static readonly Color Gold = Color.Hex("#FFC83D");
+    public static readonly Color Highlight = Color.Hex("#FFC83D");
     public static readonly Color Track = new(0.29f, 0.2f, 0.13f, 0.18f);
     public static readonly Color DarkPanel = new(0.1f, 0.12f, 0.17f, 0.97f);
     public static readonly Color DarkRow = new(1f, 1f, 1f, 0.06f);
@@ -264,7 +264,7 @@ public static class UiFactory
         var back = Image(parent, name, UiTheme.Track, radius: 18);
         back.RaycastTarget = false;
         back.RectTransform.SizeDelta = new Vector2(480, 40);
-        var bar = Image(back.Transform, "Fill", fill ?? UiTheme.Gold, radius: 14);
+        var bar = Image(back.Transform, "Fill", fill ?? UiTheme.Highlight, radius: 14);
         bar.RaycastTarget = false;
         bar.Type = ImageType.Filled;
         bar.FillAmount = amount;

@@ -27,7 +27,7 @@ public static class GameSetup
         engine.MakeCurrent();
         LayerWiring.Wire();
         // Sprite sizes and pivots are needed for layout even when nothing is drawn.
-        Farmline.Engine.Art.ArtKit.RegisterAll();
+        Farmline.Assets.Art.ArtKit.RegisterAll();
         RegisterScenes(engine);
         engine.Scenes.LoadImmediate(GameInfo.StartSceneName);
         Log.Info("Game started");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farmline.Assets.Art;
 using Farmline.Desktop.Rendering;
 using Farmline.Engine.Art;
 using Farmline.Engine.Rendering;

@@ -14,36 +14,71 @@ public sealed class LocalizationTests : IDisposable
 
     public void Dispose() => Log.RemoveSink(_log);
 
+    private static readonly (string Code, string Name)[] Codes = [("en", "English"), ("ru", "Russian")];
+
     private static LocalizationService Service(params (string Language, (string Term, string Text)[] Terms)[] tables) =>
         new(tables.Select(t => new KeyValuePair<string, IReadOnlyDictionary<string, string>>(
-            t.Language, t.Terms.ToDictionary(x => x.Term, x => x.Text))));
+            t.Language, t.Terms.ToDictionary(x => x.Term, x => x.Text))), Codes);
 
     private static LocalizationService TwoLanguages() => Service(
-        ("English", [("Window/Shop/Title", "Shop"), ("Window/Prize", "You got {0} gold in {1} s"), ("Only/English", "only")]),
-        ("Russian", [("Window/Shop/Title", "Магазин"), ("Window/Prize", "Вы получили {0} золота за {1} с")]));
+        ("English", [("Window/Shop/Title", "Shop"), ("Window/Prize", "You got {0} in {1} s"), ("Only/English", "only")]),
+        ("Russian", [("Window/Shop/Title", "Магазин"), ("Window/Prize", "Вы получили {0} за {1} с")]));
 
-    [Fact]
-    public void The_shipped_tables_load_from_the_engine_content_folder()
+    /// <summary>A content folder holding the given files under "localization/".</summary>
+    private static string ContentFolder(params (string File, string Text)[] files)
     {
-        _ = new HeadlessHost();
-
-        Assert.Equal(["English", "Russian"], Loc.KnownLanguages);
-        Assert.Equal("English", Loc.CurrentLanguage);
-        Assert.Equal(["d", "h", "m", "s"], new[] { "timer/d", "timer/h", "timer/m", "timer/s" }.Select(Loc.Translate));
-        Loc.CurrentLanguage = "Russian";
-        Assert.Equal(["д", "ч", "м", "с"], new[] { "timer/d", "timer/h", "timer/m", "timer/s" }.Select(Loc.Translate));
-        Assert.Equal("Отмена", Loc.Translate("Common/Cancel"));
-        Assert.Empty(_log.Messages(LogLevel.Error));
+        var dir = Directory.CreateTempSubdirectory("farmline-loc-").FullName;
+        Directory.CreateDirectory(Path.Combine(dir, "localization"));
+        foreach (var (file, text) in files) File.WriteAllText(Path.Combine(dir, "localization", file), text);
+        return dir;
     }
 
     [Fact]
-    public void Every_shipped_term_exists_in_every_language()
+    public void The_content_lists_its_languages_and_their_table_codes()
     {
-        var content = Path.Combine(AppContext.BaseDirectory, "content", "localization");
-        var en = LocalizationService.LoadTable(Path.Combine(content, "en.json"))!;
-        var ru = LocalizationService.LoadTable(Path.Combine(content, "ru.json"))!;
+        var dir = ContentFolder(
+            ("languages.json", "{\"en\":\"English\",\"de\":\"German\"}"),
+            ("en.json", "{\"Common/OK\":\"OK\"}"),
+            ("de.json", "{\"Common/OK\":\"Gut\"}"),
+            ("fr.json", "{\"Common/OK\":\"Bien\"}"));
+        try
+        {
+            var loc = LocalizationService.LoadFrom(dir);
 
-        Assert.Equal(en.Keys.Order(StringComparer.Ordinal), ru.Keys.Order(StringComparer.Ordinal));
+            Assert.Equal(["English", "German"], loc.KnownLanguages);
+            Assert.Equal("German", loc.LanguageForCulture(CultureInfo.GetCultureInfo("de-AT")));
+            Assert.Equal("English", loc.LanguageForCulture(CultureInfo.GetCultureInfo("fr-FR")));
+            loc.CurrentLanguage = "German";
+            Assert.Equal("Gut", loc.Translate("Common/OK"));
+            Assert.Contains(_log.Messages(LogLevel.Warning), m => m.Contains("fr.json is for no listed language", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("[\"en\"]")]
+    [InlineData("{\"en\":")]
+    public void Without_a_usable_language_list_only_the_empty_fallback_is_known(string? index)
+    {
+        var dir = index is null
+            ? ContentFolder(("en.json", "{\"Common/OK\":\"OK\"}"))
+            : ContentFolder(("languages.json", index), ("en.json", "{\"Common/OK\":\"OK\"}"));
+        try
+        {
+            var loc = LocalizationService.LoadFrom(dir);
+
+            Assert.Equal([LocalizationService.FallbackLanguage], loc.KnownLanguages);
+            Assert.Equal("", loc.Translate("Common/OK"));
+            Assert.Contains(_log.Messages(LogLevel.Error), m => m.StartsWith("Localization language list unreadable: ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]
@@ -128,9 +163,9 @@ public sealed class LocalizationTests : IDisposable
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("ru-RU");
             var loc = TwoLanguages();
 
-            Assert.Equal("You got 1.5 gold in 30 s", loc.Translate("Window/Prize", 1.5, 30));
+            Assert.Equal("You got 1.5 in 30 s", loc.Translate("Window/Prize", 1.5, 30));
             loc.CurrentLanguage = "Russian";
-            Assert.Equal("Вы получили 2.25 золота за 7 с", loc.Translate("Window/Prize", 2.25, 7));
+            Assert.Equal("Вы получили 2.25 за 7 с", loc.Translate("Window/Prize", 2.25, 7));
         }
         finally
         {
@@ -197,13 +232,13 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_broken_table_is_reported_by_file_and_its_language_left_out()
     {
-        var dir = Directory.CreateTempSubdirectory("farmline-loc-").FullName;
+        var dir = ContentFolder(
+            ("languages.json", "{\"en\":\"English\",\"ru\":\"Russian\"}"),
+            ("en.json", "{\"Common/OK\":\"OK\",\"Common/Count\":3}"),
+            ("ru.json", "{\"Common/OK\":\"ОК\","));
+        string ru = Path.Combine(dir, "localization", "ru.json");
         try
         {
-            Directory.CreateDirectory(Path.Combine(dir, "localization"));
-            File.WriteAllText(Path.Combine(dir, "localization", "en.json"), "{\"Common/OK\":\"OK\",\"Common/Count\":3}");
-            string ru = Path.Combine(dir, "localization", "ru.json");
-            File.WriteAllText(ru, "{\"Common/OK\":\"ОК\",");
 
             var loc = LocalizationService.LoadFrom(dir);
 

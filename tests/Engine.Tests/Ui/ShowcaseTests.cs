@@ -37,9 +37,9 @@ public class ShowcaseTests
         Click(covered);
         Assert.Equal(2, parts.Taps);
 
-        // Thirty rows, drawn with the coin from the showcase's own icon table.
+        // Thirty rows, drawn with the token from the showcase's own icon table.
         Assert.Equal(30, parts.List.Content!.ChildCount);
-        Assert.Contains(host.Engine.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Sprite == UiShowcase.CoinSprite);
+        Assert.Contains(host.Engine.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Sprite == UiShowcase.TokenSprite);
         Assert.Contains(host.Engine.DrawList.Commands, c => c.Kind == DrawKind.NineSlice && c.Sprite == UiShowcase.PanelSprite);
         Assert.Contains(host.Engine.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text!.Contains("Привет", StringComparison.Ordinal));
     }

@@ -1,3 +1,4 @@
+using Farmline.Assets.Sounds;
 using Farmline.Engine.Scenes;
 using Game.Core;
 
@@ -13,7 +14,7 @@ public class AudioInGameTests
         {
             var config = AudioConfig.Load(directory);
             Assert.Equal(Enum.GetValues<SoundsEnum>(), config.Sounds.Keys.Order());
-            Assert.All(config.Sounds.Values, s => Assert.True(Farmline.Engine.Audio.GameSounds.Contains(s.ClipName), s.ClipName));
+            Assert.All(config.Sounds.Values, s => Assert.True(GameSounds.Contains(s.ClipName), s.ClipName));
             Assert.Equal([SoundsEnum.MainMusic], config.Sounds.Where(s => s.Value.IsMusic).Select(s => s.Key));
         }
     }

@@ -1,4 +1,4 @@
-using Farmline.Engine.Art;
+using Farmline.Assets.Art;
 using Game.Core;
 using Game.Models;
 

@@ -195,7 +195,7 @@ internal sealed class DevPanelView : Component
         var panel = UiFactory.Panel(root.Transform, "Panel", UiTheme.DarkPanel);
         panel.RectTransform.Stretch(36, 64, 36, 64);
 
-        var title = UiFactory.Label(panel.Transform, "Developer", UiTheme.FontTitle * 0.9f, UiTheme.Gold, TextAnchor.MiddleLeft, "Title");
+        var title = UiFactory.Label(panel.Transform, "Developer", UiTheme.FontTitle * 0.9f, UiTheme.Highlight, TextAnchor.MiddleLeft, "Title");
         title.Bold = true;
         title.RectTransform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(-50, -22), new Vector2(-180, 92));
 
@@ -235,7 +235,7 @@ internal sealed class DevPanelView : Component
 
         foreach (var section in sections)
         {
-            var header = UiFactory.Label(_content, section, UiTheme.FontBody, UiTheme.Gold, TextAnchor.LowerLeft, "Section " + section);
+            var header = UiFactory.Label(_content, section, UiTheme.FontBody, UiTheme.Highlight, TextAnchor.LowerLeft, "Section " + section);
             header.Bold = true;
             UiFactory.SetLayoutSize(header, preferredHeight: 70);
 

@@ -23,14 +23,14 @@ public sealed record ShowcaseParts(
 
 /// <summary>
 /// A screen with one of every widget in the game's style: a nine-slice panel, buttons, a toggle, a
-/// slider, a 30-row scroll view, text with an inline coin and Cyrillic, and a half-transparent blocker
+/// slider, a 30-row scroll view, text with an inline token icon and Cyrillic, and a half-transparent blocker
 /// over the tap button whose raycast blocking the toggle switches.
 /// </summary>
 public static class UiShowcase
 {
     public const string SceneName = "UiShowcase";
     public const string PanelSprite = "showcase/panel";
-    public const string CoinSprite = "showcase/coin";
+    public const string TokenSprite = "showcase/token";
     public const string SpriteAsset = "Showcase";
 
     /// <summary>Registers the showcase as a scene that <see cref="SceneSystem.LoadImmediate"/> can build.</summary>
@@ -58,7 +58,7 @@ public static class UiShowcase
         var title = UiFactory.Label(header.Transform, "Widget showcase", UiTheme.FontTitle, UiTheme.Ink, TextAnchor.MiddleCenter, "Title");
         title.Bold = true;
         title.RectTransform.Set(new Vector2(0, 0.5f), Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(-80, -40));
-        var hello = UiFactory.Label(header.Transform, "<sprite name=\"Soft\"> 1 250   <color=#2E7D32>Привет, фермер!</color>", 46, UiTheme.Ink,
+        var hello = UiFactory.Label(header.Transform, "<sprite name=\"Token\"> 1 250   <color=#2E7D32>Привет, мир!</color>", 46, UiTheme.Ink,
             TextAnchor.MiddleCenter, "Greeting");
         hello.SpriteAsset = SpriteAsset;
         hello.RectTransform.Set(Vector2.Zero, new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 24), new Vector2(-80, -24));
@@ -111,7 +111,7 @@ public static class UiShowcase
             UiFactory.SetLayoutSize(row, preferredHeight: 96);
             var name = UiFactory.Label(row.Transform, "Row " + i.ToString(CultureInfo.InvariantCulture), UiTheme.FontBody, UiTheme.Ink, TextAnchor.MiddleLeft);
             name.RectTransform.Stretch(32, 0, 32, 0);
-            var amount = UiFactory.Label(row.Transform, "<sprite name=\"Soft\"> " + (i * 25).ToString(CultureInfo.InvariantCulture), UiTheme.FontBody,
+            var amount = UiFactory.Label(row.Transform, "<sprite name=\"Token\"> " + (i * 25).ToString(CultureInfo.InvariantCulture), UiTheme.FontBody,
                 UiTheme.InkSoft, TextAnchor.MiddleRight, "Amount");
             amount.SpriteAsset = SpriteAsset;
             amount.Bold = true;
@@ -134,7 +134,7 @@ public static class UiShowcase
         return parts;
     }
 
-    /// <summary>The showcase's own panel and coin, unless the art kit already provides sprites of those names.</summary>
+    /// <summary>The showcase's own panel and token icon, unless sprites of those names are registered already.</summary>
     private static void EnsureArt()
     {
         if (!SpriteRegistry.Contains(PanelSprite))
@@ -149,9 +149,9 @@ public static class UiShowcase
             { Border = SliceBorder.All(48), Category = "ui" });
         }
 
-        if (!SpriteRegistry.Contains(CoinSprite))
+        if (!SpriteRegistry.Contains(TokenSprite))
         {
-            SpriteRegistry.Register(new SpriteDef(CoinSprite, 64, 64, p =>
+            SpriteRegistry.Register(new SpriteDef(TokenSprite, 64, 64, p =>
             {
                 p.Circle(new Vector2(32, 33), 30, Color.Hex("#C7831B"));
                 p.Circle(new Vector2(32, 31), 29, Color.Hex("#F4B82E"));
@@ -163,6 +163,6 @@ public static class UiShowcase
         }
 
         var asset = TextSprites.Get(SpriteAsset);
-        if (asset.SpriteNamed("Soft") is null) asset.Add("Soft", CoinSprite);
+        if (asset.SpriteNamed("Token") is null) asset.Add("Token", TokenSprite);
     }
 }

@@ -1,3 +1,4 @@
+using Farmline.Assets.Sounds;
 using Farmline.Engine.Audio;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;

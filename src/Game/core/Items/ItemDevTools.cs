@@ -1,5 +1,5 @@
 using System.Globalization;
-using Farmline.Engine.Art;
+using Farmline.Assets.Art;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Ui;
 using Game.Core;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Farmline.Engine.Art;
+using Farmline.Assets.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Tweens;

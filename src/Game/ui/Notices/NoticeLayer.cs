@@ -1,5 +1,5 @@
 using System.Numerics;
-using Farmline.Engine.Art;
+using Farmline.Assets.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.Rendering;
 using Farmline.Engine.Ui;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Farmline.Engine.Rendering;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>
 /// The shared strokes of the game's cartoon look. Every shape is drawn twice: a slightly larger dark
@@ -377,8 +377,7 @@ public static class Paint
 
     // ---- text -------------------------------------------------------------------------------------
 
-    public static Vector2 MeasureText(string text, float size) =>
-        (Core.GameEngine.HasCurrent ? Core.GameEngine.Current.TextMeasurer : ApproximateTextMeasurer.Instance).Measure(text, size);
+    public static Vector2 MeasureText(string text, float size) => TextMeasure.Of(text, size);
 
     /// <summary>Text with a thick soft outline, centred on <paramref name="c"/>.</summary>
     public static void OutlinedText(this IPainter p, string text, Vector2 c, float size, Color fill, Color outline, float ow)

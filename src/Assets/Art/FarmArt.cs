@@ -1,8 +1,8 @@
 using System.Numerics;
 using Farmline.Engine.Rendering;
-using static Farmline.Engine.Art.Paint;
+using static Farmline.Assets.Art.Paint;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>
 /// The farm buildings: a pen per animal kind (the back with its house and ground, and the front fence

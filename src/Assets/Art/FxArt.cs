@@ -1,8 +1,8 @@
 using System.Numerics;
 using Farmline.Engine.Rendering;
-using static Farmline.Engine.Art.Paint;
+using static Farmline.Assets.Art.Paint;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>Effects: shadows, glows, sparkles, smoke and dust, gold piles and a spinning coin.</summary>
 internal static class FxArt

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Farmline.Engine.Rendering;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>One entry of the sprite catalogue.</summary>
 public readonly record struct SpriteName(string Name, int Frames, string Category, int Width, int Height);

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Farmline.Engine.Rendering;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>
 /// A sheet of every registered sprite with its name, grouped by category, for the developer gallery

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Reflection;
+using Farmline.Assets.Art;
 using Farmline.Engine.Art;
 using Farmline.Engine.Rendering;
 
-namespace Farmline.Engine.Tests.Art;
+namespace Farmline.Game.Tests.Assets;
 
 public class ArtKitTests
 {

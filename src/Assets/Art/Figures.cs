@@ -1,8 +1,8 @@
 using System.Numerics;
 using Farmline.Engine.Rendering;
-using static Farmline.Engine.Art.Paint;
+using static Farmline.Assets.Art.Paint;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>Which way a figure faces on screen: towards the viewer (down), away (up) or to the right.</summary>
 public enum Facing

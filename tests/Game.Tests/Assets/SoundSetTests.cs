@@ -1,6 +1,7 @@
+using Farmline.Assets.Sounds;
 using Farmline.Engine.Audio;
 
-namespace Farmline.Engine.Tests.Audio;
+namespace Farmline.Game.Tests.Assets;
 
 public class SoundSetTests
 {

@@ -1,4 +1,6 @@
-namespace Farmline.Engine.Audio;
+using Farmline.Engine.Audio;
+
+namespace Farmline.Assets.Sounds;
 
 public static partial class GameSounds
 {

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Farmline.Engine.Rendering;
-using static Farmline.Engine.Art.Paint;
+using static Farmline.Assets.Art.Paint;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>The barn and the station, seen from the front and a little above.</summary>
 internal static class BuildingArt

@@ -1,4 +1,4 @@
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>
 /// How sprites are named: "group/item" or "group/subject/pose". Parametric families are built by the

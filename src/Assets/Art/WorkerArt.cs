@@ -1,8 +1,9 @@
 using System.Numerics;
+using Farmline.Engine.Art;
 using Farmline.Engine.Rendering;
-using static Farmline.Engine.Art.Paint;
+using static Farmline.Assets.Art.Paint;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>
 /// The barn workers (a donkey pulling a cart) and the station workers (porters with sacks), each in

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Farmline.Engine.Audio;
 
-namespace Farmline.Engine.Audio;
+namespace Farmline.Assets.Sounds;
 
 /// <summary>
 /// The game's sound set, synthesized on first use and kept: effects, animal calls, the music theme

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Farmline.Engine.Art;
 using Farmline.Engine.Rendering;
-using static Farmline.Engine.Art.Paint;
+using static Farmline.Assets.Art.Paint;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>
 /// The ten locations: a repeatable ground tile, a backdrop for the top of the map, the vertical road

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Farmline.Engine.Rendering;
-using static Farmline.Engine.Art.Paint;
+using static Farmline.Assets.Art.Paint;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>
 /// The train, seen from the side heading right: the engine and wagons with their wheels turning over

@@ -1,6 +1,6 @@
 using Farmline.Engine.Rendering;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>The kit's named colours: bright and saturated, with one warm dark for every outline.</summary>
 public static class Palette

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Farmline.Engine.Art;
 using Farmline.Engine.Rendering;
-using static Farmline.Engine.Art.Paint;
+using static Farmline.Assets.Art.Paint;
 
-namespace Farmline.Engine.Art;
+namespace Farmline.Assets.Art;
 
 /// <summary>
 /// Interface skin. Stretchable pieces are nine-slices: their features sit in the border bands and
