@@ -5,6 +5,7 @@ using Farmline.Engine.Rendering;
 
 namespace Farmline.Engine.Tests.Art;
 
+[Collection(SpriteRegistryCollection.Name)]
 public class ArtKitTests
 {
     // Backdrops are landscapes whose hills and seas run past the frame on purpose; the box cuts them.

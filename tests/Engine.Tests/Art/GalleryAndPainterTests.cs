@@ -4,6 +4,7 @@ using Farmline.Engine.Rendering;
 
 namespace Farmline.Engine.Tests.Art;
 
+[Collection(SpriteRegistryCollection.Name)]
 public class GalleryAndPainterTests
 {
     public GalleryAndPainterTests() => ArtKit.RegisterAll();
