@@ -42,18 +42,25 @@ public sealed class EngineServices
 
 /// <summary>
 /// One engine instance: the frame loop, components, scenes, routines and the systems plugged into it.
-/// Exactly one engine is current at a time; hosts create it, tests create a fresh one per "run".
+/// One engine is current per flow of control (a thread and the async work it starts), so tests that
+/// each build their own engine run side by side; hosts create it, tests create a fresh one per "run".
 /// Frame order: input, fixed steps, Update, scene loader, routines, tweens, LateUpdate, destroys, render.
 /// </summary>
 public sealed class GameEngine
 {
     /// <summary>Longest frame the loop accepts; time beyond it is dropped, not caught up.</summary>
-    public const double MaxFrameSeconds = 1.0 / 3.0;
+    public const long MaxFrameTicks = TimeState.TicksPerSecond / 3;
 
-    /// <summary>Upper bound of fixed steps run in one frame.</summary>
-    public const int MaxFixedStepsPerFrame = 17;
+    public const double MaxFrameSeconds = (double)MaxFrameTicks / TimeState.TicksPerSecond;
 
-    private static GameEngine? _current;
+    /// <summary>Upper bound of fixed steps run in one frame: as many as the longest accepted frame holds.</summary>
+    public const int MaxFixedStepsPerFrame = (int)((MaxFrameTicks + TimeState.FixedStepTicks - 1) / TimeState.FixedStepTicks);
+
+    /// <summary>Shortest time between two "frame is too long" warnings; the ones in between are counted.</summary>
+    public const double FrameWarningIntervalSeconds = 15;
+
+    // Flows with the async context, not shared by the process: each test sees only the engine it built.
+    private static readonly AsyncLocal<GameEngine?> CurrentEngine = new();
 
     private readonly Dictionary<object, object> _locals = [];
     private readonly SortedDictionary<FramePhase, List<Action>> _systems = [];
@@ -63,6 +70,8 @@ public sealed class GameEngine
     private long _objectIds;
     private bool _clampNextFrame;
     private bool _warnedDrop;
+    private long _sinceDropWarning;
+    private int _unreportedDrops;
 
     public GameEngine(EngineServices? services = null)
     {
@@ -71,11 +80,11 @@ public sealed class GameEngine
         Behaviours = new BehaviourRegistry(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneSystem(this);
-        _current = this;
+        CurrentEngine.Value = this;
     }
 
-    public static GameEngine Current => _current ?? throw new InvalidOperationException("No engine has been created.");
-    public static bool HasCurrent => _current is not null;
+    public static GameEngine Current => CurrentEngine.Value ?? throw new InvalidOperationException("No engine has been created.");
+    public static bool HasCurrent => CurrentEngine.Value is not null;
 
     public EngineServices Services { get; }
     public IClock Clock => Services.Clock;
@@ -104,7 +113,7 @@ public sealed class GameEngine
     /// <summary>Raised once, when the application quits.</summary>
     public event Action? Quitting;
 
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent() => CurrentEngine.Value = this;
 
     internal long NextObjectId() => ++_objectIds;
 
@@ -142,15 +151,12 @@ public sealed class GameEngine
             _clampNextFrame = false;
         }
 
-        long max = TimeState.ToTicks(MaxFrameSeconds);
+        _sinceDropWarning = Math.Min(_sinceDropWarning + dt, TimeState.ToTicks(FrameWarningIntervalSeconds));
+
+        long max = MaxFrameTicks;
         if (dt > max)
         {
-            if (!_warnedDrop)
-            {
-                Log.Warning($"Frame of {TimeState.ToSeconds(dt):0.###} s is longer than {MaxFrameSeconds:0.###} s; the rest is dropped.");
-                _warnedDrop = true;
-            }
-
+            WarnDroppedFrame(dt);
             dt = max;
         }
 
@@ -227,6 +233,22 @@ public sealed class GameEngine
             try { pass(DrawList); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+    }
+
+    // A stall can repeat (a slow disk, a busy machine): one line per interval, with the frames it did not name.
+    private void WarnDroppedFrame(long dt)
+    {
+        if (_warnedDrop && _sinceDropWarning < TimeState.ToTicks(FrameWarningIntervalSeconds))
+        {
+            _unreportedDrops++;
+            return;
+        }
+
+        string more = _unreportedDrops > 0 ? $" ({_unreportedDrops} more since the last warning)" : "";
+        Log.Warning($"Frame of {TimeState.ToSeconds(dt):0.###} s is longer than {MaxFrameSeconds:0.###} s; the rest is dropped{more}.");
+        _warnedDrop = true;
+        _sinceDropWarning = 0;
+        _unreportedDrops = 0;
     }
 
     private void RunSystems(FramePhase phase)

@@ -22,24 +22,30 @@ public interface ILogSink
 /// The engine's log. Game code writes through the static methods; sinks decide where lines go.
 /// Many log texts are part of the game's observable behaviour, so messages are written verbatim.
 /// </summary>
+/// <remarks>
+/// The process sinks (<see cref="SetSinks"/>) see every line. Sinks added with <see cref="AddSink"/> belong
+/// to the flow of control that added them (a thread and the async work it starts) and see only its lines,
+/// so a test that captures the log never reads what a test running beside it wrote.
+/// </remarks>
 public static class Log
 {
     private static readonly object Gate = new();
+    private static readonly AsyncLocal<ILogSink[]?> FlowSinks = new();
     private static ILogSink[] _sinks = [new ConsoleLogSink()];
 
+    /// <summary>Replaces the process sinks, which see the lines of every flow.</summary>
     public static void SetSinks(params ILogSink[] sinks)
     {
         lock (Gate) _sinks = sinks;
     }
 
-    public static void AddSink(ILogSink sink)
-    {
-        lock (Gate) _sinks = [.. _sinks, sink];
-    }
+    /// <summary>Adds a sink that sees the lines written from this flow of control from now on.</summary>
+    public static void AddSink(ILogSink sink) => FlowSinks.Value = [.. FlowSinks.Value ?? [], sink];
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (Gate) _sinks = _sinks.Where(s => !ReferenceEquals(s, sink)).ToArray();
+        var flow = FlowSinks.Value;
+        if (flow is not null) FlowSinks.Value = flow.Where(s => !ReferenceEquals(s, sink)).ToArray();
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -53,6 +59,12 @@ public static class Log
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         ILogSink[] sinks;
         lock (Gate) sinks = _sinks;
+        WriteTo(sinks, entry);
+        if (FlowSinks.Value is { } flow) WriteTo(flow, entry);
+    }
+
+    private static void WriteTo(ILogSink[] sinks, in LogEntry entry)
+    {
         foreach (var sink in sinks)
         {
             try { sink.Write(entry); }

@@ -9,7 +9,7 @@ namespace Farmline.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public const double DefaultStep = 0.02;
+    public const double DefaultStep = (double)TimeState.FixedStepTicks / TimeState.TicksPerSecond;
 
     public HeadlessHost(IPreferenceStore? prefs = null, FakeClock? clock = null, string? contentDirectory = null, int width = 540, int height = 960)
     {

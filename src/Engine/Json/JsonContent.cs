@@ -23,9 +23,10 @@ public sealed class ContentLoadException : Exception
 }
 
 /// <summary>
-/// Read-only content (settings records, localization tables) loaded strictly: unknown members, duplicate
-/// keys, non-finite numbers and trailing text are errors, reported with the file and the JSON path.
-/// Members a file leaves out keep the record's defaults.
+/// The one reader of read-only content (settings records, localization tables, setting overrides). It is
+/// strict: unknown members, members left out that are not marked <see cref="ContentOptionalAttribute"/>,
+/// duplicate keys, non-finite numbers, an empty file and trailing text are errors, reported with the file
+/// and the JSON path.
 /// </summary>
 public static class JsonContent
 {
@@ -52,17 +53,40 @@ public static class JsonContent
     /// <summary>Reads a content record. Throws <see cref="ContentLoadException"/> for a missing or broken file.</summary>
     public static T Load<T>(string path)
     {
-        var token = LoadToken(path);
         string full = Resolve(path);
-        if (token.Type == JTokenType.Null) throw new ContentLoadException(full, "the document is null", "");
+        return ToRecord<T>(full, LoadToken(path));
+    }
+
+    /// <summary>Reads a content record from a file given as it is; <paramref name="name"/> is what errors call it.</summary>
+    public static T ReadFile<T>(string file, string name) => ToRecord<T>(name, ReadToken(file, name));
+
+    /// <summary>Reads a content record from text; <paramref name="name"/> is what errors call it.</summary>
+    public static T Read<T>(string name, string text) => ToRecord<T>(name, ParseStrict(name, text));
+
+    /// <summary>A content record as JSON text that <see cref="Read{T}"/> reads back as it was.</summary>
+    public static string Write(object record, bool indented)
+    {
+        var sb = new System.Text.StringBuilder(1024);
+        using (var sw = new StringWriter(sb, System.Globalization.CultureInfo.InvariantCulture))
+        using (var writer = JsonRecords.NewWriter(sw))
+        {
+            writer.Formatting = indented ? Formatting.Indented : Formatting.None;
+            Strict.Serialize(writer, record);
+        }
+        return sb.ToString();
+    }
+
+    private static T ToRecord<T>(string name, JToken token)
+    {
+        if (token.Type == JTokenType.Null) throw new ContentLoadException(name, "the document is null", "");
         try
         {
             using var reader = new JTokenReader(token);
-            return Strict.Deserialize<T>(reader) ?? throw new ContentLoadException(full, "the document is null", "");
+            return Strict.Deserialize<T>(reader) ?? throw new ContentLoadException(name, "the document is null", "");
         }
         catch (JsonException ex)
         {
-            throw Wrap(full, ex);
+            throw Wrap(name, ex);
         }
     }
 

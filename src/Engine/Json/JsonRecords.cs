@@ -177,7 +177,7 @@ public static class JsonRecords
         MaxDepth = 128,
     };
 
-    private static JsonTextWriter NewWriter(TextWriter text) => new(text)
+    internal static JsonTextWriter NewWriter(TextWriter text) => new(text)
     {
         Formatting = Formatting.None,
         FloatFormatHandling = FloatFormatHandling.DefaultValue,

@@ -27,6 +27,13 @@ public sealed class SafeDefaultAttribute(double value) : Attribute
     public double Value { get; } = value;
 }
 
+/// <summary>
+/// Marks a member of a content record that a file may leave out (it keeps its default). Every other
+/// member must be present, so a misspelt or forgotten value is caught when the content is read.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
+public sealed class ContentOptionalAttribute : Attribute;
+
 /// <summary>Hooks a record runs around its own conversion, for fields kept in another form on disk.</summary>
 public interface ISerializationCallbacks
 {

@@ -13,7 +13,8 @@ namespace Farmline.Engine.Json;
 /// The record rules: fields, not properties, under their own names in declaration order (base class
 /// first); public fields unless marked <see cref="NotSavedAttribute"/>, other members only when marked
 /// <see cref="SaveFieldAttribute"/>; loading through the <see cref="LoadingConstructorAttribute"/>
-/// constructor; dates as UTC text; floating-point values always finite.
+/// constructor; dates as UTC text; floating-point values always finite. Strict (content) reading also
+/// refuses unknown members and requires every member not marked <see cref="ContentOptionalAttribute"/>.
 /// </summary>
 internal sealed class RecordContractResolver : DefaultContractResolver
 {
@@ -95,6 +96,9 @@ internal sealed class RecordContractResolver : DefaultContractResolver
             };
             if (FiniteNumberConverter.Handles(property.PropertyType!) && property.Converter is null)
                 property.Converter = NumberConverter(type, member.Name, member);
+            // Content must name every member it does not mark optional; saves may lack newer members.
+            if (_strict && property.Writable)
+                property.Required = member.IsDefined(typeof(ContentOptionalAttribute)) ? Required.Default : Required.Always;
             result.Add(property);
         }
         return result;

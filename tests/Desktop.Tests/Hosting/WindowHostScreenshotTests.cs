@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace Farmline.Desktop.Tests.Hosting;
 
 /// <summary>Opens a real window in this process (under Xvfb on CI), draws a known picture and reads the PNG back.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowHostScreenshotTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("farmline-host-").FullName;

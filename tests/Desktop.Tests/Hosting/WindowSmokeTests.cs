@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Farmline.Desktop.Tests.Hosting;
 
 /// <summary>Runs the built game in a real window (under Xvfb on CI) and looks at the picture it saves.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);

@@ -43,7 +43,7 @@ public class LoopTests
     }
 
     [Fact]
-    public void LongFramesAreCappedAndLoggedOnce()
+    public void LongFramesAreCappedAndWarnedAtMostOncePerInterval()
     {
         var log = new CapturingLogSink();
         Log.AddSink(log);
@@ -54,9 +54,26 @@ public class LoopTests
             host.Step(5);
             host.Step(5);
             Assert.True(r.FixedUpdates <= 2 * GameEngine.MaxFixedStepsPerFrame);
-            Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("dropped", StringComparison.Ordinal));
+            Assert.Equal(["Frame of 5 s is longer than 0.333 s; the rest is dropped."], log.Messages(LogLevel.Warning));
+
+            host.Step(4);
+            host.RunFor(GameEngine.FrameWarningIntervalSeconds);
+            host.Step(2);
+            Assert.Equal(
+                ["Frame of 5 s is longer than 0.333 s; the rest is dropped.",
+                 "Frame of 2 s is longer than 0.333 s; the rest is dropped (2 more since the last warning)."],
+                log.Messages(LogLevel.Warning));
         }
         finally { Log.RemoveSink(log); }
+    }
+
+    [Fact]
+    public void TheFixedStepCapCoversTheLongestAcceptedFrame()
+    {
+        var host = new HeadlessHost();
+        var r = new GameObject("r").AddComponent<Recorder>();
+        host.Step(GameEngine.MaxFrameSeconds);
+        Assert.InRange(r.FixedUpdates, GameEngine.MaxFixedStepsPerFrame - 1, GameEngine.MaxFixedStepsPerFrame);
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public sealed class JsonContentTests : IDisposable
     [InlineData("{\"entries\":[{\"id\":1},{\"id\":2,\"price\":\"cheap\"}]}", "entries[1].price")]
     [InlineData("{\"entries\":[{\"id\":1,\"price\":NaN}]}", "entries[0].price")]
     [InlineData("{\"title\":\"a\",\"title\":\"b\"}", "title")]
+    [InlineData("{\"entries\":[{\"id\":1},{\"price\":2}]}", "entries[1]")]
     [InlineData("{\"entries\":[{\"id\":1}]", "entries")]
     public void A_broken_content_file_names_the_file_and_the_json_path(string text, string jsonPath)
     {

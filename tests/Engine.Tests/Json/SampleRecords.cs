@@ -104,14 +104,14 @@ public sealed class WithCallbacks : ISerializationCallbacks
 
 public sealed class ShopContent
 {
-    public string title = "";
+    [ContentOptional] public string title = "";
     public List<ShopEntry> entries = [];
 }
 
 public sealed class ShopEntry
 {
     public int id;
-    public double price;
+    [ContentOptional] public double price;
 }
 
 /// <summary>One constructor, used for loading without a mark; two members it does not take.</summary>

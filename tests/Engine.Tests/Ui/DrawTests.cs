@@ -4,6 +4,7 @@ using Farmline.Engine.Ui;
 
 namespace Farmline.Engine.Tests.Ui;
 
+[Collection(SpriteRegistryCollection.Name)]
 public class DrawTests
 {
     [Fact]

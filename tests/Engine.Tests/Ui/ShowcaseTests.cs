@@ -5,6 +5,7 @@ using Farmline.Engine.Ui.Showcase;
 
 namespace Farmline.Engine.Tests.Ui;
 
+[Collection(SpriteRegistryCollection.Name)]
 public class ShowcaseTests
 {
     [Fact]

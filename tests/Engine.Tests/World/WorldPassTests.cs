@@ -7,6 +7,7 @@ using Farmline.Engine.World;
 
 namespace Farmline.Engine.Tests.World;
 
+[Collection(SpriteRegistryCollection.Name)]
 public class WorldPassTests
 {
     static WorldPassTests()

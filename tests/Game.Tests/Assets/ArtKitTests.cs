@@ -6,6 +6,7 @@ using Farmline.Engine.Rendering;
 
 namespace Farmline.Game.Tests.Assets;
 
+[Collection(SpriteRegistryCollection.Name)]
 public class ArtKitTests
 {
     // Backdrops are landscapes whose hills and seas run past the frame on purpose; the box cuts them.

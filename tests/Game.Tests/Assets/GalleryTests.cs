@@ -3,6 +3,7 @@ using Farmline.Engine.Rendering;
 
 namespace Farmline.Game.Tests.Assets;
 
+[Collection(SpriteRegistryCollection.Name)]
 public class GalleryTests
 {
     public GalleryTests() => ArtKit.RegisterAll();

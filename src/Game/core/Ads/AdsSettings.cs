@@ -1,6 +1,8 @@
 using System.Text.RegularExpressions;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Json;
+using Newtonsoft.Json;
 
 namespace Game.Core;
 
@@ -15,11 +17,11 @@ public sealed partial class AdsSettings
     private static readonly EngineLocal<Slot> CurrentSlot = new(() => new Slot());
 
     /// <summary>Eight lower-case hexadecimal digits.</summary>
-    public string appKey { get; set; } = "";
+    [JsonProperty] public string appKey { get; set; } = "";
 
-    [ContentOptional] public float videoSeconds { get; set; } = 5f;
+    [JsonProperty, ContentOptional] public float videoSeconds { get; set; } = 5f;
 
-    [ContentOptional] public float loadSeconds { get; set; } = 1.5f;
+    [JsonProperty, ContentOptional] public float loadSeconds { get; set; } = 1.5f;
 
     public bool HasValidAppKey => IsValidAppKey(appKey);
 

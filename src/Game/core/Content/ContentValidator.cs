@@ -8,14 +8,13 @@ namespace Game.Core;
 /// </summary>
 public static class ContentValidator
 {
-    public const int LocationCount = 10;
     public const int MinLevelBonusEntries = 5;
     public const int BuildingWindowRows = 5;
 
     public static IReadOnlyList<ContentProblem> Validate(GameContent content)
     {
         var problems = new List<ContentProblem>();
-        for (int id = 1; id <= LocationCount; id++)
+        for (int id = 1; id <= GameInfo.LocationCount; id++)
         {
             if (!content.HasLocation(id))
             {
@@ -26,8 +25,8 @@ public static class ContentValidator
             ValidateLocation(content.Location(id), content.LocationFile(id), id, problems);
         }
 
-        foreach (int id in content.LocationIds.Where(i => i is < 1 or > LocationCount))
-            problems.Add(new(content.LocationFile(id), "settings.id", $"location ids run from 1 to {LocationCount}, not {id}"));
+        foreach (int id in content.LocationIds.Where(i => i is < 1 or > GameInfo.LocationCount))
+            problems.Add(new(content.LocationFile(id), "settings.id", $"location ids run from 1 to {GameInfo.LocationCount}, not {id}"));
 
         ValidateBoosters(content.Boosters, problems);
         ValidateMap(content.Map, problems);
@@ -64,10 +63,8 @@ public static class ContentValidator
         c.AtLeast(S + "farmLevelUpMultiplier", s.farmLevelUpMultiplier, 1);
         c.Positive(S + "animal1Income", s.animal1Income);
         c.NotNegative(S + "farmerLevelIncomeIncrease", s.farmerLevelIncomeIncrease);
-        c.Positive(S + "farmerNewFarmIncomeMultiplier", s.farmerNewFarmIncomeMultiplier);
-        c.Positive(S + "farmerNewFarmIncomeMultiplier2", s.farmerNewFarmIncomeMultiplier2);
-        c.Positive(S + "farmerNewFarmIncomeMultiplier3", s.farmerNewFarmIncomeMultiplier3);
-        c.Positive(S + "farmerNewFarmIncomeMultiplier4", s.farmerNewFarmIncomeMultiplier4);
+        for (int band = 0; band < IncomeBands.FirstFarms.Count; band++)
+            c.Positive(S + IncomeBands.MultiplierField(band), IncomeBands.Multiplier(s, band));
         c.AtLeast(S + "startingAnimalNumber", s.startingAnimalNumber, 1);
         ValidateArrivals(c, S + "newAnimalList", s.newAnimalList);
         c.Positive(S + "feeding1Time", s.feeding1Time);
@@ -121,7 +118,7 @@ public static class ContentValidator
         c.FiniteDerived(S + "farmPriceMultiplier", "the price of the last farm", f.GetNewFarmPrice(s.maxFarmCount));
         double lastFirst = f.FirstFarmLevelUpPrice(s.maxFarmCount);
         c.FiniteDerived(S + "farmLevelUpMultiplier", "the last farm's price of its last level", f.GetNLevelUpPriceFarm(lastFirst, s.maxFarmLevel - 1, 1));
-        c.FiniteDerived(S + "farmerNewFarmIncomeMultiplier4", "the last farm's income at its last level",
+        c.FiniteDerived(S + BandField(s.maxFarmCount), "the last farm's income at its last level",
             f.GetFarmerIncome(f.FirstLevelFarmIncome(s.maxFarmCount), s.maxFarmCount, s.maxFarmLevel));
         c.FiniteDerived(S + "barnLevelMultiplier", "the barn's price of its last level", f.GetNLevelUpPriceBarn(s.barn1Price, s.maxBarnLevel - 1, 1));
         c.FiniteDerived(S + "stationPriceLevelMultiplier", "the station's price of its last level", f.GetNLevelUpPriceStation(s.station1Price, s.maxStationLevel - 1, 1));
@@ -143,10 +140,7 @@ public static class ContentValidator
         CapacityNeverFalls(c, S + "workerLoadMultiplierCorrection", "station", s.maxStationLevel, f.StationWorkerLoadCapacityByLevelUp);
     }
 
-    private static string BandField(int farm) => farm >= 25 ? "farmerNewFarmIncomeMultiplier4"
-        : farm >= 18 ? "farmerNewFarmIncomeMultiplier3"
-        : farm >= 9 ? "farmerNewFarmIncomeMultiplier2"
-        : "farmerNewFarmIncomeMultiplier";
+    private static string BandField(int farm) => IncomeBands.MultiplierField(IncomeBands.Of(farm));
 
     // The correction applies to every step of the growth, not only to the levels after it, so at each
     // tenth level the capacity can drop below the level before unless the correction is small enough.
@@ -267,7 +261,7 @@ public static class ContentValidator
     {
         var c = new Checker(GameContent.MapFile, problems);
         var prices = map.locationPrice ?? [];
-        if (prices.Length < LocationCount) c.Fail("locationPrice", $"has {prices.Length} entries; {LocationCount} locations need {LocationCount}");
+        if (prices.Length < GameInfo.LocationCount) c.Fail("locationPrice", $"has {prices.Length} entries; {GameInfo.LocationCount} locations need {GameInfo.LocationCount}");
         for (int i = 1; i < prices.Length; i++) c.Positive($"locationPrice[{i}]", prices[i]);
         if (prices.Length > 0 && !(prices[0] >= 0 && double.IsFinite(prices[0]))) c.Fail("locationPrice[0]", "must be a finite number of at least 0");
     }
@@ -297,7 +291,7 @@ public static class ContentValidator
         if (prestige.BasePrice < 1) c.Fail("BasePrice", $"is {prestige.BasePrice}; a contract costs at least 1");
         if (prestige.PriceAddByUpgrade < 0) c.Fail("PriceAddByUpgrade", $"is {prestige.PriceAddByUpgrade}; it cannot be negative");
         var data = prestige.data ?? [];
-        for (int id = 1; id <= LocationCount; id++)
+        for (int id = 1; id <= GameInfo.LocationCount; id++)
         {
             string at = $"data.{id.ToString(CultureInfo.InvariantCulture)}";
             if (!data.TryGetValue(id, out var levels) || levels is null || levels.Count == 0)

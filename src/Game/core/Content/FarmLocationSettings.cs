@@ -1,3 +1,4 @@
+using Farmline.Engine.Json;
 namespace Game.Core;
 
 /// <summary>

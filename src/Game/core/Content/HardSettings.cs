@@ -1,3 +1,4 @@
+using Farmline.Engine.Json;
 namespace Game.Core;
 
 /// <summary>Hard-currency prices of one location. Only the forest and new-farm prices are used by the game.</summary>

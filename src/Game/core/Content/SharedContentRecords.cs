@@ -1,3 +1,4 @@
+using Farmline.Engine.Json;
 using Newtonsoft.Json;
 
 namespace Game.Core;

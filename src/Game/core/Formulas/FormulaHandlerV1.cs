@@ -39,10 +39,7 @@ public class FormulaHandlerV1 : FormulaHandlerBase<FormulaHandlerV1>
     {
         var s = Settings;
         if (farmIndex == 1) return s.animal1Income;
-        float m = farmIndex >= 25 ? s.farmerNewFarmIncomeMultiplier4
-            : farmIndex >= 18 ? s.farmerNewFarmIncomeMultiplier3
-            : farmIndex >= 9 ? s.farmerNewFarmIncomeMultiplier2
-            : s.farmerNewFarmIncomeMultiplier;
+        float m = IncomeBands.Multiplier(s, IncomeBands.Of(farmIndex));
         return s.animal1Income * Math.Pow(m, farmIndex - 1);
     }
 

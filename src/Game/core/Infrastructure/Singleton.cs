@@ -10,13 +10,12 @@ namespace Game.Infrastructure;
 /// loads. Scene-bound types (<see cref="ISceneBound"/>) are never created that way.
 /// </summary>
 /// <remarks>
-/// The cache is static per type, but a cached instance counts only while its object is alive and belongs
-/// to the current engine, so an engine built after it (a restart, a new test) never sees it.
+/// The cache belongs to the current engine, so an engine built after it (a restart, a test running
+/// beside another) never sees an instance of another engine.
 /// </remarks>
 public abstract class Singleton<T> : Component where T : Singleton<T>, new()
 {
-    private static readonly object m_Lock = new();
-    private static T? m_Instance;
+    private static readonly EngineLocal<Slot> Cache = new(() => new Slot());
 
     private static readonly bool IsSceneBound = typeof(ISceneBound).IsAssignableFrom(typeof(T));
 
@@ -25,42 +24,45 @@ public abstract class Singleton<T> : Component where T : Singleton<T>, new()
     {
         get
         {
-            lock (m_Lock)
+            var slot = Cache.Value;
+            if (slot.Item is { IsAlive: true }) return slot.Item;
+            slot.Item = SceneManager.FindFirstObjectOfType<T>();
+            if (slot.Item is not null) return slot.Item;
+
+            if (IsSceneBound)
             {
-                if (IsUsable(m_Instance)) return m_Instance!;
-                m_Instance = SceneManager.FindFirstObjectOfType<T>();
-                if (m_Instance is not null) return m_Instance;
-
-                if (IsSceneBound)
-                {
-                    string message = $"{typeof(T).FullName} is not in the loaded scenes and is never created outside its scene";
-                    Log.Error(message);
-                    throw new InvalidOperationException(message);
-                }
-
-                var go = new GameObject($"{typeof(T).FullName} (Singleton)");
-                m_Instance = go.AddComponent<T>();
-                GameObject.DontDestroyOnLoad(go);
-                return m_Instance;
+                string message = $"{typeof(T).FullName} is not in the loaded scenes and is never created outside its scene";
+                Log.Error(message);
+                throw new InvalidOperationException(message);
             }
+
+            var go = new GameObject($"{typeof(T).FullName} (Singleton)");
+            slot.Item = go.AddComponent<T>();
+            GameObject.DontDestroyOnLoad(go);
+            return slot.Item;
         }
     }
 
     /// <summary>An instance is cached and its object still exists.</summary>
-    public static bool HasInstance() => IsUsable(m_Instance);
+    public static bool HasInstance() => GameEngine.HasCurrent && Cache.HasValue && Cache.Value.Item is { IsAlive: true };
 
     /// <summary>The cached or loaded instance, if there is one; never creates one.</summary>
     public static bool TryGetInstance(out T instance)
     {
-        lock (m_Lock)
+        if (!GameEngine.HasCurrent)
         {
-            if (!IsUsable(m_Instance))
-                m_Instance = GameEngine.HasCurrent ? SceneManager.FindFirstObjectOfType<T>() : null;
-            instance = m_Instance!;
-            return m_Instance is not null;
+            instance = null!;
+            return false;
         }
+
+        var slot = Cache.Value;
+        if (slot.Item is not { IsAlive: true }) slot.Item = SceneManager.FindFirstObjectOfType<T>();
+        instance = slot.Item!;
+        return slot.Item is not null;
     }
 
-    private static bool IsUsable(T? instance) =>
-        instance is { IsAlive: true } && GameEngine.HasCurrent && ReferenceEquals(instance.GameObject.Engine, GameEngine.Current);
+    private sealed class Slot
+    {
+        public T? Item;
+    }
 }

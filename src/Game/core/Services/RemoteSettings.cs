@@ -1,6 +1,7 @@
 using System.Globalization;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Json;
 using Farmline.Engine.Storage;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -96,11 +97,12 @@ public static class RemoteSettings
         if (!File.Exists(path)) return null;
         try
         {
-            return JObject.Parse(File.ReadAllText(path));
+            return JsonContent.ReadToken(path, path) as JObject
+                ?? throw new ContentLoadException(path, "the file does not hold a JSON object", "");
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (ContentLoadException ex)
         {
-            Log.Error($"Remote settings file {path} can't be read ({ex.Message}); its values are ignored");
+            Log.Error($"Remote settings file {path} can't be read ({ex.Problem}); its values are ignored");
             return null;
         }
     }

@@ -1,2 +1,0 @@
-// One engine is current at a time, so tests in this assembly run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
