@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Input;
 using Raylib_cs;
 
 namespace Farmline.Desktop.Hosting;
@@ -30,6 +31,9 @@ public sealed class WindowHost
     private readonly HashSet<int> _pressedCodes = [];
     private readonly Stopwatch _pacing = new();
     private readonly Action<float, int, int> _drawFrame;
+    private readonly ButtonQueue _button = new();
+    private readonly List<bool> _buttonChanges = [];
+    private X11ButtonWatch? _buttonWatch;
     private WindowOptions _options;
     private bool _open;
     private bool _keysPolled;
@@ -118,26 +122,46 @@ public sealed class WindowHost
     public int RunScreenshot(string? path = null, int? frames = null)
     {
         path ??= _options.ScreenshotPath ?? throw new ArgumentException("No screenshot path given.", nameof(path));
+        return RunScreenshots([path], _ => { }, frames);
+    }
+
+    /// <summary>
+    /// Several pictures from one window: for each path, <paramref name="show"/> is told its index, then
+    /// <paramref name="frames"/> frames are rendered and the last is saved there. One window for all of them,
+    /// because opening a second window in one process can fail on an X server without a window manager.
+    /// Stops at the first picture that could not be saved.
+    /// </summary>
+    public int RunScreenshots(IReadOnlyList<string> paths, Action<int> show, int? frames = null)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        ArgumentNullException.ThrowIfNull(show);
         int count = Math.Max(1, frames ?? _options.ScreenshotFrames);
         int code = Open(fitToMonitor: false);
         if (code != ExitOk) return code;
 
-        bool saved = false;
+        bool allSaved = paths.Count > 0;
         try
         {
             // A fixed step keeps the picture the same from run to run.
             double dt = 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60);
-            for (int i = 0; i < count && !_engine.IsQuitting; i++)
+            for (int shot = 0; shot < paths.Count && allSaved; shot++)
             {
-                if (Raylib.WindowShouldClose())
+                show(shot);
+                bool saved = false;
+                for (int i = 0; i < count && !_engine.IsQuitting; i++)
                 {
-                    Log.Error("The window was closed before the screenshot was taken.");
-                    break;
+                    if (Raylib.WindowShouldClose())
+                    {
+                        Log.Error("The window was closed before the screenshot was taken.");
+                        break;
+                    }
+
+                    _lifecycle.Observe(false, Raylib.IsWindowFocused());
+                    bool last = i == count - 1;
+                    saved = RunFrame(dt, last ? paths[shot] : null) || saved;
                 }
 
-                _lifecycle.Observe(false, Raylib.IsWindowFocused());
-                bool last = i == count - 1;
-                saved = RunFrame(dt, last ? path : null) || saved;
+                allSaved = saved;
             }
 
             _lifecycle.Close();
@@ -147,7 +171,7 @@ public sealed class WindowHost
             Shutdown();
         }
 
-        return saved ? ExitOk : ExitScreenshotFailed;
+        return allSaved ? ExitOk : ExitScreenshotFailed;
     }
 
     /// <summary>
@@ -241,6 +265,7 @@ public sealed class WindowHost
         }
 
         _open = true;
+        _buttonWatch ??= X11ButtonWatch.TryStart();
         Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fitToMonitor) FitToMonitor(width, height);
@@ -333,7 +358,16 @@ public sealed class WindowHost
 
         var input = _engine.Input;
         var pointer = Raylib.GetMousePosition();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool onWindow = Raylib.IsCursorOnScreen();
+        IReadOnlyList<bool>? changes = null;
+        if (_buttonWatch is not null)
+        {
+            _buttonChanges.Clear();
+            _buttonWatch.Drain(_buttonChanges);
+            changes = _buttonChanges;
+        }
+
+        bool down = _button.Next(changes, Raylib.IsMouseButtonDown(MouseButton.Left), onWindow);
         bool touching = Raylib.GetTouchPointCount() > 0;
         if (touching)
         {
@@ -343,7 +377,7 @@ public sealed class WindowHost
 
         input.PointerPosition = InputBridge.ToScreenPoints(pointer, height);
         input.PointerDown = down;
-        input.PointerPresent = touching || Raylib.IsCursorOnScreen();
+        input.PointerPresent = touching || onWindow;
         input.Wheel = Raylib.GetMouseWheelMove();
 
         foreach (var (key, codes) in KeyMap.Keys)
@@ -367,6 +401,11 @@ public sealed class WindowHost
     {
         if (!_open) return;
         _open = false;
+        if (GameEngine.HasCurrent && ReferenceEquals(GameEngine.Current, _engine) && EventSystem.Exists)
+        {
+            var events = EventSystem.Current;
+            Log.Info($"Window input: {events.PressCount} presses, {events.ClickCount} clicks on handlers");
+        }
         // An exception out of the loop must not lose the game: quitting saves it.
         try { _lifecycle.Close(); }
         catch (Exception ex) { Log.Exception(ex); }

@@ -40,6 +40,9 @@ public sealed class EventSystem
     /// <summary>The current engine's event system, created on first use.</summary>
     public static EventSystem Current => Local.Value;
 
+    /// <summary>Whether the current engine has an event system yet (reading <see cref="Current"/> would create one).</summary>
+    public static bool Exists => Local.HasValue;
+
     /// <summary>Makes sure the current engine dispatches pointer events.</summary>
     public static void EnsureCreated() => _ = Local.Value;
 
@@ -64,6 +67,12 @@ public sealed class EventSystem
 
     /// <summary>The press in progress, if any.</summary>
     public PointerEventData? CurrentPress => _press;
+
+    /// <summary>Presses dispatched since the engine started (a count for diagnostics).</summary>
+    public int PressCount { get; private set; }
+
+    /// <summary>Clicks delivered to a click handler since the engine started (a count for diagnostics).</summary>
+    public int ClickCount { get; private set; }
 
     /// <summary>The topmost hit at this frame's dispatch.</summary>
     public RaycastResult? CurrentHit { get; private set; }
@@ -190,6 +199,7 @@ public sealed class EventSystem
             ClickCount = 1,
         };
         _press = data;
+        PressCount++;
         // The click belongs to the nearest click handler even when a parent handles the press itself.
         data.PointerClick = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         data.PointerPress = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerDownHandler) ?? data.PointerClick;
@@ -238,6 +248,7 @@ public sealed class EventSystem
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit?.GameObject);
         if (data.EligibleForClick && data.PointerClick is not null && ReferenceEquals(data.PointerClick, clickHandler))
         {
+            ClickCount++;
             ExecuteEvents.Execute(data.PointerClick, data, ExecuteEvents.PointerClickHandler);
         }
 
