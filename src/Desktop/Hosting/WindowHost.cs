@@ -360,11 +360,13 @@ public sealed class WindowHost
         var pointer = Raylib.GetMousePosition();
         bool onWindow = Raylib.IsCursorOnScreen();
         IReadOnlyList<bool>? changes = null;
+        float wheel = Raylib.GetMouseWheelMove();
         if (_buttonWatch is not null)
         {
             _buttonChanges.Clear();
-            _buttonWatch.Drain(_buttonChanges);
+            float notches = _buttonWatch.Drain(_buttonChanges);
             changes = _buttonChanges;
+            if (_buttonWatch.SawWheel) wheel = onWindow ? notches : 0;
         }
 
         bool down = _button.Next(changes, Raylib.IsMouseButtonDown(MouseButton.Left), onWindow);
@@ -378,7 +380,7 @@ public sealed class WindowHost
         input.PointerPosition = InputBridge.ToScreenPoints(pointer, height);
         input.PointerDown = down;
         input.PointerPresent = touching || onWindow;
-        input.Wheel = Raylib.GetMouseWheelMove();
+        input.Wheel = wheel;
 
         foreach (var (key, codes) in KeyMap.Keys)
         {

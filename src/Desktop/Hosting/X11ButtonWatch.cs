@@ -16,6 +16,8 @@ internal sealed unsafe partial class X11ButtonWatch
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const int LeftButton = 1;
+    private const int WheelUp = 4;
+    private const int WheelDown = 5;
 
     private readonly IntPtr _display;
     private readonly int _opcode;
@@ -61,9 +63,14 @@ internal sealed unsafe partial class X11ButtonWatch
         }
     }
 
-    /// <summary>Adds the left button's changes since the last call, oldest first (true = pressed).</summary>
-    public void Drain(List<bool> changes)
+    /// <summary>
+    /// Adds the left button's changes since the last call, oldest first (true = pressed), and returns the
+    /// wheel notches since then (positive = away from the user). The window hears every notch too, but keeps
+    /// only the last one of a frame.
+    /// </summary>
+    public float Drain(List<bool> changes)
     {
+        float wheel = 0;
         var ev = stackalloc byte[XEventSize];
         while (XPending(_display) > 0)
         {
@@ -74,16 +81,23 @@ internal sealed unsafe partial class X11ButtonWatch
             try
             {
                 var raw = (XIRawEvent*)cookie->Data;
-                if (raw->Detail != LeftButton) continue;
-                if (cookie->EvType == XIRawButtonPress) changes.Add(true);
-                else if (cookie->EvType == XIRawButtonRelease) changes.Add(false);
+                bool press = cookie->EvType == XIRawButtonPress;
+                if (raw->Detail == LeftButton) changes.Add(press);
+                else if (press && raw->Detail == WheelUp) wheel += 1;
+                else if (press && raw->Detail == WheelDown) wheel -= 1;
             }
             finally
             {
                 XFreeEventData(_display, cookie);
             }
         }
+
+        if (wheel != 0) SawWheel = true;
+        return wheel;
     }
+
+    /// <summary>Whether a wheel notch has come through here: from then on these counts replace the window's.</summary>
+    public bool SawWheel { get; private set; }
 
     /// <summary>XEvent is a union padded to 24 longs.</summary>
     private const int XEventSize = 24 * 8;

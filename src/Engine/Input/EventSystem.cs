@@ -57,6 +57,12 @@ public sealed class EventSystem
     /// </summary>
     public Func<Vector2, IEnumerable<GameObject>>? SceneRaycaster { get; set; }
 
+    /// <summary>
+    /// Gets the drags and the wheel that start over no interface element and that no scene object takes:
+    /// the world camera's controls. Presses and clicks never go here. Null: such input is dropped.
+    /// </summary>
+    public GameObject? Background { get; set; }
+
     /// <summary>Raised when the player asks to go back (Escape). Not raised while the developer panel takes it.</summary>
     public event Action? Back;
 
@@ -203,7 +209,7 @@ public sealed class EventSystem
         // The click belongs to the nearest click handler even when a parent handles the press itself.
         data.PointerClick = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         data.PointerPress = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerDownHandler) ?? data.PointerClick;
-        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
+        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over) ?? BackgroundFor<IDragHandler>(hit);
         if (data.PointerDrag is not null) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);
     }
 
@@ -287,6 +293,14 @@ public sealed class EventSystem
     private void Scroll(Vector2 pos, float wheel, RaycastResult? hit)
     {
         var data = new PointerEventData { Position = pos, ScrollDelta = new Vector2(0, wheel), PointerEnter = hit?.GameObject, IsOverUi = hit is { IsUi: true } };
-        ExecuteEvents.ExecuteHierarchy(hit?.GameObject, data, ExecuteEvents.ScrollHandler);
+        if (ExecuteEvents.ExecuteHierarchy(hit?.GameObject, data, ExecuteEvents.ScrollHandler) is null
+            && BackgroundFor<IScrollHandler>(hit) is { } background)
+        {
+            ExecuteEvents.Execute(background, data, ExecuteEvents.ScrollHandler);
+        }
     }
+
+    /// <summary>The background when the pointer is off the interface and the background handles <typeparamref name="T"/>.</summary>
+    private GameObject? BackgroundFor<T>(RaycastResult? hit) where T : class =>
+        hit is { IsUi: true } || !ExecuteEvents.CanHandle<T>(Background) ? null : Background;
 }

@@ -32,6 +32,105 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.False(File.Exists(png + ".part.png"));
     }
 
+    [Fact]
+    public void The_gallery_saves_every_sheet_from_one_window_and_prints_nothing()
+    {
+        if (!CanOpenWindow()) return;
+
+        string png = Path.Combine(_dir, "sheet.png");
+        var (exitCode, stdout, stderr) = RunGameSplit("--gallery", png, "--frames", "2", "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(exitCode == 0, $"The gallery exited with {exitCode}:\n{stderr}");
+        var sheets = Directory.GetFiles(_dir, "sheet*.png").Select(Path.GetFileName).Order().ToList();
+        Assert.Contains("sheet.png", sheets);
+        Assert.Contains("sheet-2.png", sheets);
+        Assert.Contains("sheet-animation.png", sheets);
+        foreach (var sheet in sheets)
+        {
+            var image = PngImage.Read(Path.Combine(_dir, sheet!));
+            Assert.Equal((1280, 1400), (image.Width, image.Height));
+        }
+
+        Assert.Equal(1, Occurrences(stderr, "raylib: Initializing raylib"));
+        Assert.Equal("", stdout);
+    }
+
+    /// <summary>Taps shorter than a frame: xdotool presses and releases at once, inside one frame.</summary>
+    [Fact]
+    public async Task Ten_instant_clicks_are_ten_presses_and_stdout_keeps_only_the_json()
+    {
+        if (!CanOpenWindow()) return;
+        if (!CanRun("xdotool", "version"))
+        {
+            output.WriteLine("Not run: xdotool is not installed.");
+            return;
+        }
+
+        using var game = StartGame("--benchmark", "5", "--data-dir", Path.Combine(_dir, "data"));
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        string window = Xdotool("search", "--sync", "--name", WindowHost.Title).Split('\n')[0].Trim();
+        Xdotool("mousemove", "--window", window, "200", "300");
+        // Let the start-up scenes load: the interface takes no presses while it is being built.
+        Thread.Sleep(3000);
+        for (int i = 0; i < 10; i++)
+        {
+            Xdotool("click", "1");
+            Thread.Sleep(100);
+        }
+
+        Assert.True(game.WaitForExit(Timeout), "The game did not exit.");
+        string log = await stderr;
+        output.WriteLine(log);
+        Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}:\n{log}");
+        Assert.Contains("Window input: 10 presses", log);
+
+        var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        foreach (var line in lines) Assert.Equal("window", System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("benchmark").GetString());
+    }
+
+    private bool CanOpenWindow()
+    {
+        if (DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return true;
+        output.WriteLine("Not run: no display. Set DISPLAY or run the tests under xvfb-run.");
+        return false;
+    }
+
+    private static int Occurrences(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + part.Length, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
+    private static bool CanRun(string tool, params string[] args)
+    {
+        try
+        {
+            var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) start.ArgumentList.Add(a);
+            using var p = Process.Start(start)!;
+            p.WaitForExit(5000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        string text = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "xdotool did not finish");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed");
+        return text;
+    }
+
     private static int CountColours(PngImage image)
     {
         var colours = new HashSet<uint>();
@@ -42,6 +141,28 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     }
 
     private (int ExitCode, string Log) RunGame(params string[] args)
+    {
+        var (code, stdout, stderr) = RunGameSplit(args);
+        return (code, stdout + stderr);
+    }
+
+    private (int ExitCode, string Stdout, string Stderr) RunGameSplit(params string[] args)
+    {
+        using var process = StartGame(args);
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"The game did not exit within {Timeout.TotalSeconds} s.");
+        }
+
+        output.WriteLine(stdout.Result + stderr.Result);
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private Process StartGame(params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "farmline.dll");
         Assert.True(File.Exists(game), $"The game is not built next to the tests: {game}");
@@ -57,19 +178,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         if (NullAudioConfig() is { } alsa) start.Environment["ALSA_CONFIG_PATH"] = alsa;
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"The game did not exit within {Timeout.TotalSeconds} s.");
-        }
-
-        string log = stdout.Result + stderr.Result;
-        output.WriteLine(log);
-        return (process.ExitCode, log);
+        return Process.Start(start)!;
     }
 
     private static string DotnetHost()
