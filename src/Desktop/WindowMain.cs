@@ -21,7 +21,6 @@ public static class WindowMain
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Log.Error(problem);
-            Console.Error.WriteLine(problem);
             return WindowHost.ExitNoDisplay;
         }
 

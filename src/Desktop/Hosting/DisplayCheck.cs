@@ -41,6 +41,20 @@ internal static partial class DisplayCheck
                     return name.Length == 0
                         ? NoDisplayMessage
                         : $"Cannot open display '{name}': is the X server running? Or run with --headless";
+                // Without these the window library fails deep inside its start-up, and raylib then crashes.
+                if (XQueryExtension(display, "GLX", out _, out _, out _) == 0)
+                {
+                    XCloseDisplay(display);
+                    return $"Cannot open a window: the X server on '{name}' has no OpenGL (GLX) support. Or run with --headless";
+                }
+
+                if (!NativeLibrary.TryLoad("libGL.so.1", out IntPtr gl))
+                {
+                    XCloseDisplay(display);
+                    return "Cannot open a window: OpenGL (libGL.so.1) is not installed. Install it or run with --headless";
+                }
+
+                NativeLibrary.Free(gl);
                 _connection = display;
                 return null;
             }
@@ -59,4 +73,10 @@ internal static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 }

@@ -260,7 +260,7 @@ public sealed class WindowHost
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened.");
+            Log.Error("The window could not be opened: the window library did not start (its reason is in the lines above)");
             return ExitWindowFailed;
         }
 
