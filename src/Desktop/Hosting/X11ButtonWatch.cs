@@ -52,8 +52,20 @@ internal sealed unsafe partial class X11ButtonWatch
             mask[XIRawButtonPress >> 3] |= (byte)(1 << (XIRawButtonPress & 7));
             mask[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var selection = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-            if (XISelectEvents(display, XDefaultRootWindow(display), &selection, 1) != 0) return null;
-            XFlush(display);
+
+            // Xlib's default error handler ends the process; a server that refuses the selection must only
+            // cost the quick clicks. Wait for the server's answer with a handler of our own in place.
+            _selectionRefused = false;
+            var previous = XSetErrorHandler(&OnXError);
+            int status = XISelectEvents(display, XDefaultRootWindow(display), &selection, 1);
+            XSync(display, 0);
+            XSetErrorHandler(previous);
+            if (status != 0 || _selectionRefused)
+            {
+                Log.Warning("The X server refused raw button events: clicks shorter than a frame may be missed");
+                return null;
+            }
+
             return new X11ButtonWatch(display, opcode);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -98,6 +110,15 @@ internal sealed unsafe partial class X11ButtonWatch
 
     /// <summary>Whether a wheel notch has come through here: from then on these counts replace the window's.</summary>
     public bool SawWheel { get; private set; }
+
+    private static bool _selectionRefused;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int OnXError(IntPtr display, IntPtr error)
+    {
+        _selectionRefused = true;
+        return 0;
+    }
 
     /// <summary>XEvent is a union padded to 24 longs.</summary>
     private const int XEventSize = 24 * 8;
@@ -146,7 +167,10 @@ internal sealed unsafe partial class X11ButtonWatch
     private static partial nuint XDefaultRootWindow(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
+    private static partial int XSync(IntPtr display, int discard);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> XSetErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> handler);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(IntPtr display);
