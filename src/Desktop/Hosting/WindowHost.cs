@@ -34,6 +34,7 @@ public sealed class WindowHost
     private readonly ButtonQueue _button = new();
     private readonly List<bool> _buttonChanges = [];
     private X11ButtonWatch? _buttonWatch;
+    private float _wheelNotches;
     private WindowOptions _options;
     private bool _open;
     private bool _keysPolled;
@@ -381,6 +382,7 @@ public sealed class WindowHost
         input.PointerDown = down;
         input.PointerPresent = touching || onWindow;
         input.Wheel = wheel;
+        _wheelNotches += Math.Abs(wheel);
 
         foreach (var (key, codes) in KeyMap.Keys)
         {
@@ -406,7 +408,7 @@ public sealed class WindowHost
         if (GameEngine.HasCurrent && ReferenceEquals(GameEngine.Current, _engine) && EventSystem.Exists)
         {
             var events = EventSystem.Current;
-            Log.Info($"Window input: {events.PressCount} presses, {events.ClickCount} clicks on handlers");
+            Log.Info($"Window input: {events.PressCount} presses, {events.ClickCount} clicks on handlers, {_wheelNotches:0.#} wheel notches");
         }
         // An exception out of the loop must not lose the game: quitting saves it.
         try { _lifecycle.Close(); }

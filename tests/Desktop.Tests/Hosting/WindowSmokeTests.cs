@@ -57,7 +57,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 
     /// <summary>Taps shorter than a frame: xdotool presses and releases at once, inside one frame.</summary>
     [Fact]
-    public async Task Ten_instant_clicks_are_ten_presses_and_stdout_keeps_only_the_json()
+    public async Task Instant_clicks_and_quick_wheel_notches_all_arrive_and_stdout_keeps_only_the_json()
     {
         if (!CanOpenWindow()) return;
         if (!CanRun("xdotool", "version"))
@@ -79,11 +79,14 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             Thread.Sleep(100);
         }
 
+        // Five wheel notches a millisecond apart: the window alone keeps only the last of a frame.
+        Xdotool("click", "--repeat", "5", "--delay", "1", "4");
+
         Assert.True(game.WaitForExit(Timeout), "The game did not exit.");
         string log = await stderr;
         output.WriteLine(log);
         Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}:\n{log}");
-        Assert.Contains("Window input: 10 presses", log);
+        Assert.Matches(@"Window input: 10 presses, \d+ clicks on handlers, 5 wheel notches", log);
 
         var lines = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
