@@ -96,6 +96,8 @@ public sealed class WindowHost
                 {
                     // No frames in the background; the time away is the game's to settle, not the loop's.
                     Raylib.PollInputEvents();
+                    // Clicks elsewhere meanwhile are not the game's: read them now so none is replayed on return.
+                    ReadButton(onWindow: false, out _);
                     Thread.Sleep(MinimisedSleepMs);
                     last = clock.Elapsed.TotalSeconds;
                     continue;
@@ -360,17 +362,7 @@ public sealed class WindowHost
         var input = _engine.Input;
         var pointer = Raylib.GetMousePosition();
         bool onWindow = Raylib.IsCursorOnScreen();
-        IReadOnlyList<bool>? changes = null;
-        float wheel = Raylib.GetMouseWheelMove();
-        if (_buttonWatch is not null)
-        {
-            _buttonChanges.Clear();
-            float notches = _buttonWatch.Drain(_buttonChanges);
-            changes = _buttonChanges;
-            if (_buttonWatch.SawWheel) wheel = onWindow ? notches : 0;
-        }
-
-        bool down = _button.Next(changes, Raylib.IsMouseButtonDown(MouseButton.Left), onWindow);
+        bool down = ReadButton(onWindow, out float wheel);
         bool touching = Raylib.GetTouchPointCount() > 0;
         if (touching)
         {
@@ -399,6 +391,22 @@ public sealed class WindowHost
         _chars.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _chars.Add(c);
         input.TypedText = InputBridge.Typed(_chars);
+    }
+
+    /// <summary>The left button for this frame and the wheel notches since the last one.</summary>
+    private bool ReadButton(bool onWindow, out float wheel)
+    {
+        IReadOnlyList<bool>? changes = null;
+        wheel = Raylib.GetMouseWheelMove();
+        if (_buttonWatch is not null)
+        {
+            _buttonChanges.Clear();
+            float notches = _buttonWatch.Drain(_buttonChanges);
+            changes = _buttonChanges;
+            if (_buttonWatch.SawWheel) wheel = onWindow ? notches : 0;
+        }
+
+        return _button.Next(changes, Raylib.IsMouseButtonDown(MouseButton.Left), onWindow);
     }
 
     private void Shutdown()
