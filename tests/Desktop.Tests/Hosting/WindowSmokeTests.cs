@@ -93,6 +93,50 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         foreach (var line in lines) Assert.Equal("window", System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("benchmark").GetString());
     }
 
+    [Fact]
+    public void An_unreachable_display_ends_with_a_clear_message_and_a_non_zero_exit()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+
+        var (exitCode, stdout, stderr) = RunGameSplit(new Dictionary<string, string> { ["DISPLAY"] = ":189" },
+            "--screenshot", Path.Combine(_dir, "x.png"), "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal(WindowHost.ExitNoDisplay, exitCode);
+        Assert.Contains("Cannot open display ':189'", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    /// <summary>An X server without OpenGL: the window library would fail inside its start-up and raylib crash.</summary>
+    [Fact]
+    public void A_display_without_opengl_ends_with_a_clear_message_instead_of_a_crash()
+    {
+        if (!OperatingSystem.IsLinux() || !CanRun("sh", "-c", "command -v Xvfb"))
+        {
+            output.WriteLine("Not run: Xvfb is not installed.");
+            return;
+        }
+
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-extension", "GLX", "-nolisten", "tcp", "-screen", "0", "640x480x24" }) start.ArgumentList.Add(a);
+        using var server = Process.Start(start)!;
+        try
+        {
+            string? number = server.StandardOutput.ReadLine();
+            Assert.False(string.IsNullOrWhiteSpace(number), "Xvfb did not report its display");
+            var (exitCode, stdout, stderr) = RunGameSplit(new Dictionary<string, string> { ["DISPLAY"] = ":" + number!.Trim() },
+                "--screenshot", Path.Combine(_dir, "x.png"), "--data-dir", Path.Combine(_dir, "data"));
+
+            Assert.Equal(WindowHost.ExitNoDisplay, exitCode);
+            Assert.Contains("no OpenGL (GLX) support", stderr);
+            Assert.Equal("", stdout);
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+        }
+    }
+
     private bool CanOpenWindow()
     {
         if (DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return true;
@@ -149,9 +193,11 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         return (code, stdout + stderr);
     }
 
-    private (int ExitCode, string Stdout, string Stderr) RunGameSplit(params string[] args)
+    private (int ExitCode, string Stdout, string Stderr) RunGameSplit(params string[] args) => RunGameSplit(null, args);
+
+    private (int ExitCode, string Stdout, string Stderr) RunGameSplit(Dictionary<string, string>? environment, params string[] args)
     {
-        using var process = StartGame(args);
+        using var process = StartGame(environment, args);
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(Timeout))
@@ -165,7 +211,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    private Process StartGame(params string[] args)
+    private Process StartGame(params string[] args) => StartGame(null, args);
+
+    private Process StartGame(Dictionary<string, string>? environment, params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "farmline.dll");
         Assert.True(File.Exists(game), $"The game is not built next to the tests: {game}");
@@ -180,6 +228,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         start.ArgumentList.Add(game);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (NullAudioConfig() is { } alsa) start.Environment["ALSA_CONFIG_PATH"] = alsa;
+        foreach (var (name, value) in environment ?? []) start.Environment[name] = value;
 
         return Process.Start(start)!;
     }
