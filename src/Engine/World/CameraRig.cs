@@ -85,6 +85,7 @@ public sealed class CameraRig : Component, IBeginDragHandler, IDragHandler, IEnd
         set
         {
             _takesPointer = value;
+            if (!value) IsDragging = false;
             ClaimPointer();
         }
     }
@@ -105,18 +106,19 @@ public sealed class CameraRig : Component, IBeginDragHandler, IDragHandler, IEnd
         else if (ReferenceEquals(events.Background, GameObject)) events.Background = null;
     }
 
-    void IBeginDragHandler.OnBeginDrag(PointerEventData eventData) => IsDragging = true;
+    // The handlers also answer for objects parented under the rig; with the pointer not taken they stay quiet.
+    void IBeginDragHandler.OnBeginDrag(PointerEventData eventData) => IsDragging = _takesPointer;
 
     void IDragHandler.OnDrag(PointerEventData eventData)
     {
-        if (eventData.Delta != Vector2.Zero) Dragged?.Invoke(eventData.Delta);
+        if (IsDragging && eventData.Delta != Vector2.Zero) Dragged?.Invoke(eventData.Delta);
     }
 
     void IEndDragHandler.OnEndDrag(PointerEventData eventData) => IsDragging = false;
 
     void IScrollHandler.OnScroll(PointerEventData eventData)
     {
-        if (eventData.ScrollDelta.Y != 0) Scrolled?.Invoke(eventData.ScrollDelta.Y);
+        if (_takesPointer && eventData.ScrollDelta.Y != 0) Scrolled?.Invoke(eventData.ScrollDelta.Y);
     }
 
     /// <summary>Jumps to the target on the next update, without damping.</summary>
