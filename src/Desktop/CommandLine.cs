@@ -125,11 +125,10 @@ public static class CommandLine
 
         var folders = UserFolders.Resolve(GameInfo.Title, o.DataDir);
         using var fileLog = OpenLog(folders);
-        // In the headless harness and the render benchmark stdout carries only the JSON.
-        bool logToStdErr = o.Headless || o.BenchmarkRender is not null;
+        // stdout carries only the command's result (the JSON lines where it prints JSON); the log goes to stderr.
         Log.SetSinks(fileLog is null
-            ? [new ConsoleLogSink { UseStdErr = logToStdErr }]
-            : [new ConsoleLogSink { UseStdErr = logToStdErr, MinLevel = o.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog]);
+            ? [new ConsoleLogSink { UseStdErr = true }]
+            : [new ConsoleLogSink { UseStdErr = true, MinLevel = o.Headless ? LogLevel.Warning : LogLevel.Info }, fileLog]);
 
         try
         {

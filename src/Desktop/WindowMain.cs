@@ -21,7 +21,6 @@ public static class WindowMain
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Log.Error(problem);
-            Console.Error.WriteLine(problem);
             return WindowHost.ExitNoDisplay;
         }
 
@@ -59,26 +58,34 @@ public static class WindowMain
         return host;
     }
 
-    /// <summary>Every sprite with its name, one window-sized sheet per page: FILE, then FILE-2.png …</summary>
+    /// <summary>
+    /// Every sprite with its name, one window-sized sheet per page: FILE, then FILE-2.png …, and the
+    /// animation strip as FILE-animation.png. All pages come from one window.
+    /// </summary>
     private static int RunGallery(string path, int frames, WindowOptions options)
     {
         const int width = 1280, height = 1400;
         options = options with { Width = width, Height = height };
         ArtKit.RegisterAll();
-        int pages = Math.Max(1, Gallery.PageCount(width, height));
-        for (int page = 0; page < pages; page++)
+        var files = GalleryFiles(path, Math.Max(1, Gallery.PageCount(width, height)));
+        int shown = 0;
+        var engine = new GameEngine(new EngineServices { ContentDirectory = ContentPaths.Default, Headless = false });
+        engine.AddRenderPass(0, list =>
         {
-            var engine = new GameEngine(new EngineServices { ContentDirectory = ContentPaths.Default, Headless = false });
-            int p = page;
-            engine.AddRenderPass(0, list => Gallery.Draw(list, engine.Screen.Width, engine.Screen.Height, p, Time.UnscaledTime));
-            string file = page == 0 ? path : Path.ChangeExtension(path, null) + $"-{page + 1}.png";
-            int code = Host(engine, options).RunScreenshot(file, frames);
-            if (code != WindowHost.ExitOk) return code;
-        }
+            if (shown < files.Count - 1) Gallery.Draw(list, engine.Screen.Width, engine.Screen.Height, shown, Time.UnscaledTime);
+            else Gallery.DrawAnimationStrip(list, engine.Screen.Width, engine.Screen.Height);
+        });
+        return Host(engine, options).RunScreenshots(files, page => shown = page, frames);
+    }
 
-        var strip = new GameEngine(new EngineServices { ContentDirectory = ContentPaths.Default, Headless = false });
-        strip.AddRenderPass(0, list => Gallery.DrawAnimationStrip(list, strip.Screen.Width, strip.Screen.Height));
-        return Host(strip, options).RunScreenshot(Path.ChangeExtension(path, null) + "-animation.png", frames);
+    /// <summary>The sheets' file names: the pages in order, then the animation strip.</summary>
+    internal static IReadOnlyList<string> GalleryFiles(string path, int pages)
+    {
+        string stem = Path.ChangeExtension(path, null);
+        var files = new List<string>(pages + 1) { path };
+        for (int page = 1; page < pages; page++) files.Add($"{stem}-{page + 1}.png");
+        files.Add(stem + "-animation.png");
+        return files;
     }
 }
 

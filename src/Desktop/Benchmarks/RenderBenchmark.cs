@@ -54,7 +54,6 @@ public static class RenderBenchmark
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Log.Error(problem);
-            Console.Error.WriteLine(problem);
             return WindowHost.ExitNoDisplay;
         }
 
@@ -64,7 +63,7 @@ public static class RenderBenchmark
         Raylib.InitWindow(Width, Height, WindowHost.Title + " render benchmark");
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened.");
+            Log.Error("The window could not be opened: the window library did not start (its reason is in the lines above)");
             return WindowHost.ExitWindowFailed;
         }
 

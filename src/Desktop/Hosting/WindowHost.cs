@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Input;
 using Raylib_cs;
 
 namespace Farmline.Desktop.Hosting;
@@ -30,6 +31,10 @@ public sealed class WindowHost
     private readonly HashSet<int> _pressedCodes = [];
     private readonly Stopwatch _pacing = new();
     private readonly Action<float, int, int> _drawFrame;
+    private readonly ButtonQueue _button = new();
+    private readonly List<bool> _buttonChanges = [];
+    private X11ButtonWatch? _buttonWatch;
+    private float _wheelNotches;
     private WindowOptions _options;
     private bool _open;
     private bool _keysPolled;
@@ -91,6 +96,8 @@ public sealed class WindowHost
                 {
                     // No frames in the background; the time away is the game's to settle, not the loop's.
                     Raylib.PollInputEvents();
+                    // Clicks elsewhere meanwhile are not the game's: read them now so none is replayed on return.
+                    ReadButton(onWindow: false, out _);
                     Thread.Sleep(MinimisedSleepMs);
                     last = clock.Elapsed.TotalSeconds;
                     continue;
@@ -118,26 +125,46 @@ public sealed class WindowHost
     public int RunScreenshot(string? path = null, int? frames = null)
     {
         path ??= _options.ScreenshotPath ?? throw new ArgumentException("No screenshot path given.", nameof(path));
+        return RunScreenshots([path], _ => { }, frames);
+    }
+
+    /// <summary>
+    /// Several pictures from one window: for each path, <paramref name="show"/> is told its index, then
+    /// <paramref name="frames"/> frames are rendered and the last is saved there. One window for all of them,
+    /// because opening a second window in one process can fail on an X server without a window manager.
+    /// Stops at the first picture that could not be saved.
+    /// </summary>
+    public int RunScreenshots(IReadOnlyList<string> paths, Action<int> show, int? frames = null)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        ArgumentNullException.ThrowIfNull(show);
         int count = Math.Max(1, frames ?? _options.ScreenshotFrames);
         int code = Open(fitToMonitor: false);
         if (code != ExitOk) return code;
 
-        bool saved = false;
+        bool allSaved = paths.Count > 0;
         try
         {
             // A fixed step keeps the picture the same from run to run.
             double dt = 1.0 / (_options.TargetFps > 0 ? _options.TargetFps : 60);
-            for (int i = 0; i < count && !_engine.IsQuitting; i++)
+            for (int shot = 0; shot < paths.Count && allSaved; shot++)
             {
-                if (Raylib.WindowShouldClose())
+                show(shot);
+                bool saved = false;
+                for (int i = 0; i < count && !_engine.IsQuitting; i++)
                 {
-                    Log.Error("The window was closed before the screenshot was taken.");
-                    break;
+                    if (Raylib.WindowShouldClose())
+                    {
+                        Log.Error("The window was closed before the screenshot was taken.");
+                        break;
+                    }
+
+                    _lifecycle.Observe(false, Raylib.IsWindowFocused());
+                    bool last = i == count - 1;
+                    saved = RunFrame(dt, last ? paths[shot] : null) || saved;
                 }
 
-                _lifecycle.Observe(false, Raylib.IsWindowFocused());
-                bool last = i == count - 1;
-                saved = RunFrame(dt, last ? path : null) || saved;
+                allSaved = saved;
             }
 
             _lifecycle.Close();
@@ -147,7 +174,7 @@ public sealed class WindowHost
             Shutdown();
         }
 
-        return saved ? ExitOk : ExitScreenshotFailed;
+        return allSaved ? ExitOk : ExitScreenshotFailed;
     }
 
     /// <summary>
@@ -236,11 +263,12 @@ public sealed class WindowHost
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            Log.Error("The window could not be opened.");
+            Log.Error("The window could not be opened: the window library did not start (its reason is in the lines above)");
             return ExitWindowFailed;
         }
 
         _open = true;
+        _buttonWatch ??= X11ButtonWatch.TryStart();
         Raylib.SetWindowMinSize(WindowOptions.MinWidth, WindowOptions.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fitToMonitor) FitToMonitor(width, height);
@@ -333,7 +361,8 @@ public sealed class WindowHost
 
         var input = _engine.Input;
         var pointer = Raylib.GetMousePosition();
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool onWindow = Raylib.IsCursorOnScreen();
+        bool down = ReadButton(onWindow, out float wheel);
         bool touching = Raylib.GetTouchPointCount() > 0;
         if (touching)
         {
@@ -343,8 +372,9 @@ public sealed class WindowHost
 
         input.PointerPosition = InputBridge.ToScreenPoints(pointer, height);
         input.PointerDown = down;
-        input.PointerPresent = touching || Raylib.IsCursorOnScreen();
-        input.Wheel = Raylib.GetMouseWheelMove();
+        input.PointerPresent = touching || onWindow;
+        input.Wheel = wheel;
+        _wheelNotches += Math.Abs(wheel);
 
         foreach (var (key, codes) in KeyMap.Keys)
         {
@@ -363,10 +393,31 @@ public sealed class WindowHost
         input.TypedText = InputBridge.Typed(_chars);
     }
 
+    /// <summary>The left button for this frame and the wheel notches since the last one.</summary>
+    private bool ReadButton(bool onWindow, out float wheel)
+    {
+        IReadOnlyList<bool>? changes = null;
+        wheel = Raylib.GetMouseWheelMove();
+        if (_buttonWatch is not null)
+        {
+            _buttonChanges.Clear();
+            float notches = _buttonWatch.Drain(_buttonChanges);
+            changes = _buttonChanges;
+            if (_buttonWatch.SawWheel) wheel = onWindow ? notches : 0;
+        }
+
+        return _button.Next(changes, Raylib.IsMouseButtonDown(MouseButton.Left), onWindow);
+    }
+
     private void Shutdown()
     {
         if (!_open) return;
         _open = false;
+        if (GameEngine.HasCurrent && ReferenceEquals(GameEngine.Current, _engine) && EventSystem.Exists)
+        {
+            var events = EventSystem.Current;
+            Log.Info($"Window input: {events.PressCount} presses, {events.ClickCount} clicks on handlers, {_wheelNotches:0.#} wheel notches");
+        }
         // An exception out of the loop must not lose the game: quitting saves it.
         try { _lifecycle.Close(); }
         catch (Exception ex) { Log.Exception(ex); }

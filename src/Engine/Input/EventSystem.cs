@@ -40,6 +40,9 @@ public sealed class EventSystem
     /// <summary>The current engine's event system, created on first use.</summary>
     public static EventSystem Current => Local.Value;
 
+    /// <summary>Whether the current engine has an event system yet (reading <see cref="Current"/> would create one).</summary>
+    public static bool Exists => Local.HasValue;
+
     /// <summary>Makes sure the current engine dispatches pointer events.</summary>
     public static void EnsureCreated() => _ = Local.Value;
 
@@ -54,6 +57,12 @@ public sealed class EventSystem
     /// </summary>
     public Func<Vector2, IEnumerable<GameObject>>? SceneRaycaster { get; set; }
 
+    /// <summary>
+    /// Gets the drags and the wheel that start over no interface element and that no scene object takes:
+    /// the world camera's controls. Presses and clicks never go here. Null: such input is dropped.
+    /// </summary>
+    public GameObject? Background { get; set; }
+
     /// <summary>Raised when the player asks to go back (Escape). Not raised while the developer panel takes it.</summary>
     public event Action? Back;
 
@@ -64,6 +73,12 @@ public sealed class EventSystem
 
     /// <summary>The press in progress, if any.</summary>
     public PointerEventData? CurrentPress => _press;
+
+    /// <summary>Presses dispatched since the engine started (a count for diagnostics).</summary>
+    public int PressCount { get; private set; }
+
+    /// <summary>Clicks delivered to a click handler since the engine started (a count for diagnostics).</summary>
+    public int ClickCount { get; private set; }
 
     /// <summary>The topmost hit at this frame's dispatch.</summary>
     public RaycastResult? CurrentHit { get; private set; }
@@ -190,10 +205,11 @@ public sealed class EventSystem
             ClickCount = 1,
         };
         _press = data;
+        PressCount++;
         // The click belongs to the nearest click handler even when a parent handles the press itself.
         data.PointerClick = ExecuteEvents.GetEventHandler<IPointerClickHandler>(over);
         data.PointerPress = ExecuteEvents.ExecuteHierarchy(over, data, ExecuteEvents.PointerDownHandler) ?? data.PointerClick;
-        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over);
+        data.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(over) ?? BackgroundFor<IDragHandler>(hit);
         if (data.PointerDrag is not null) ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.InitializePotentialDragHandler);
     }
 
@@ -238,6 +254,7 @@ public sealed class EventSystem
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit?.GameObject);
         if (data.EligibleForClick && data.PointerClick is not null && ReferenceEquals(data.PointerClick, clickHandler))
         {
+            ClickCount++;
             ExecuteEvents.Execute(data.PointerClick, data, ExecuteEvents.PointerClickHandler);
         }
 
@@ -276,6 +293,14 @@ public sealed class EventSystem
     private void Scroll(Vector2 pos, float wheel, RaycastResult? hit)
     {
         var data = new PointerEventData { Position = pos, ScrollDelta = new Vector2(0, wheel), PointerEnter = hit?.GameObject, IsOverUi = hit is { IsUi: true } };
-        ExecuteEvents.ExecuteHierarchy(hit?.GameObject, data, ExecuteEvents.ScrollHandler);
+        if (ExecuteEvents.ExecuteHierarchy(hit?.GameObject, data, ExecuteEvents.ScrollHandler) is null
+            && BackgroundFor<IScrollHandler>(hit) is { } background)
+        {
+            ExecuteEvents.Execute(background, data, ExecuteEvents.ScrollHandler);
+        }
     }
+
+    /// <summary>The background when the pointer is off the interface and the background handles <typeparamref name="T"/>.</summary>
+    private GameObject? BackgroundFor<T>(RaycastResult? hit) where T : class =>
+        hit is { IsUi: true } || !ExecuteEvents.CanHandle<T>(Background) ? null : Background;
 }

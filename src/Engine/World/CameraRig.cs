@@ -1,5 +1,6 @@
 using System.Numerics;
 using Farmline.Engine.Core;
+using Farmline.Engine.Input;
 
 namespace Farmline.Engine.World;
 
@@ -10,7 +11,10 @@ namespace Farmline.Engine.World;
 /// orthographic size), and then the camera raises its updated event.
 /// Damping is the time in seconds to cover 99 % of the distance; it is frame-rate independent.
 /// </summary>
-public sealed class CameraRig : Component
+/// <remarks>While <see cref="TakesPointer"/> is on, the rig is the event system's background: a drag or a wheel
+/// turn over the world (not over the interface, not taken by a scene object) is reported through
+/// <see cref="Dragged"/> and <see cref="Scrolled"/> for the game's camera controls to act on.</remarks>
+public sealed class CameraRig : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>ln(100): after one damping time 1 % of the distance is left.</summary>
     private const float DampingRate = 4.6f;
@@ -18,6 +22,7 @@ public sealed class CameraRig : Component
     private Camera? _camera;
     private float _orthographicSize = 5f;
     private bool _placed;
+    private bool _takesPointer;
 
     public CameraRig() => WorldSystem.Current.Add(this);
 
@@ -63,6 +68,58 @@ public sealed class CameraRig : Component
 
     /// <summary>Raised after each update, once the camera has been moved.</summary>
     public event Action<CameraRig>? Updated;
+
+    /// <summary>A drag over the world moved by this many screen points (y up) since the last report.</summary>
+    public event Action<Vector2>? Dragged;
+
+    /// <summary>True from the drag's start over the world until its release.</summary>
+    public bool IsDragging { get; private set; }
+
+    /// <summary>The wheel turned over the world by this many notches (positive = away from the user).</summary>
+    public event Action<float>? Scrolled;
+
+    /// <summary>Whether world drags and wheel turns come to this rig (it becomes the event system's background).</summary>
+    public bool TakesPointer
+    {
+        get => _takesPointer;
+        set
+        {
+            _takesPointer = value;
+            if (!value) IsDragging = false;
+            ClaimPointer();
+        }
+    }
+
+    protected internal override void OnEnable() => ClaimPointer();
+
+    protected internal override void OnDisable()
+    {
+        IsDragging = false;
+        if (EventSystem.Exists && ReferenceEquals(EventSystem.Current.Background, GameObject)) EventSystem.Current.Background = null;
+    }
+
+    private void ClaimPointer()
+    {
+        if (!IsActiveAndEnabled) return;
+        var events = EventSystem.Current;
+        if (_takesPointer) events.Background = GameObject;
+        else if (ReferenceEquals(events.Background, GameObject)) events.Background = null;
+    }
+
+    // The handlers also answer for objects parented under the rig; with the pointer not taken they stay quiet.
+    void IBeginDragHandler.OnBeginDrag(PointerEventData eventData) => IsDragging = _takesPointer;
+
+    void IDragHandler.OnDrag(PointerEventData eventData)
+    {
+        if (IsDragging && eventData.Delta != Vector2.Zero) Dragged?.Invoke(eventData.Delta);
+    }
+
+    void IEndDragHandler.OnEndDrag(PointerEventData eventData) => IsDragging = false;
+
+    void IScrollHandler.OnScroll(PointerEventData eventData)
+    {
+        if (_takesPointer && eventData.ScrollDelta.Y != 0) Scrolled?.Invoke(eventData.ScrollDelta.Y);
+    }
 
     /// <summary>Jumps to the target on the next update, without damping.</summary>
     public void SnapToTarget() => _placed = false;
