@@ -75,6 +75,7 @@ public class ApplicationController : Singleton<ApplicationController>
         GameEngine.Current.Screen.SleepTimeoutDisabled = true;
         ShellDevTools.Register();
         FormulaDevTools.Register();
+        RegisterLocationDevTools();
 
         Promise.Sequence(
                 () => BoosterController.Instance.Initialize(),
@@ -92,6 +93,8 @@ public class ApplicationController : Singleton<ApplicationController>
                 OnDataProviderInitialized)
             .Done(OnFarmSceneInitEnd, ex => LogRejection("Start-up", ex));
     }
+
+    private static void RegisterLocationDevTools() => LocationDevTools.Register();
 
     private static void OnUnhandledRejection(Exception ex) => Log.Exception(ex);
 
