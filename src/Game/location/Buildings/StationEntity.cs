@@ -15,6 +15,7 @@ public class StationEntity : BaseBuilding
     public const float LengthStationToBarn = 14.92f;
 
     private int _workerObjects;
+    private bool _followsBoosters;
 
     public override int MaxLevel => Settings.maxStationLevel;
 
@@ -32,7 +33,9 @@ public class StationEntity : BaseBuilding
         if (_workerObjects == 0) AddNewWorker();
         var boosters = BoosterController.Instance;
         SetBoosterUI(boosters.BoosterValue);
+        if (_followsBoosters) return;
         boosters.OnBoosterValueChange.AddListener(SetBoosterUI, this);
+        _followsBoosters = true;
     }
 
     public void SetBoosterUI(int value) => BoosterUiValue = value < 2 ? 0 : value;

@@ -22,7 +22,7 @@ public static class FarmLocationScene
     public static readonly Vector2 BarnPosition = new(4.6f, 8.6f);
 
     /// <summary>Where the station stands (its feet), its door at about (-8.2, 12.8), beside the track.</summary>
-    public static readonly Vector2 StationPosition = new(-9.6f, 12.4f);
+    public static readonly Vector2 StationPosition = new(-8.4f, 12.4f);
 
     /// <summary>How much larger the art kit's buildings are drawn than their own pixel size.</summary>
     public const float BuildingScale = 3.0f;
@@ -111,7 +111,7 @@ public class BuildingArrowsView : Component
         for (int i = 0; i < 3; i++)
         {
             var go = new GameObject("Green Arrow", GameObject.Transform);
-            go.Transform.LocalPosition = new Vector3((i - 1) * 1.1f, 7.4f, 0);
+            go.Transform.LocalPosition = new Vector3(0, 7.4f, 0);
             go.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
             var r = go.AddComponent<SpriteRenderer>();
             r.Sprite = SpriteNames.ArrowUp;
@@ -125,7 +125,12 @@ public class BuildingArrowsView : Component
     protected override void LateUpdate()
     {
         int shown = Building?.GreenArrows ?? 0;
-        for (int i = 0; i < _arrows.Count; i++) _arrows[i].Enabled = i < shown;
+        for (int i = 0; i < _arrows.Count; i++)
+        {
+            _arrows[i].Enabled = i < shown;
+            // The shown arrows stand side by side, centred over the building.
+            _arrows[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 1.3f, 7.4f, 0);
+        }
     }
 }
 
