@@ -32,6 +32,7 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
     private FarmLocationSettings? _settings;
     private HardSettings? _hardSettings;
     private LocationModel? _locationModel;
+    private bool _followsLanguage;
     private FarmController? _farmController;
     private BarnController? _barnController;
     private StationController? _stationController;
@@ -123,6 +124,13 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         IsInitialized = false;
         IsBuildingsReady = false;
         var done = new Promise();
+        if (!_followsLanguage)
+        {
+            // The offline-income figure is shown as text; a new language redraws it.
+            Farmline.Engine.Localization.Localization.LanguageChanged += OnLanguageChanged;
+            _followsLanguage = true;
+        }
+
         OnIdleCashChange ??= new DoubleEvent();
         _locationModel = DataStorage.Instance.GetOrCreateLocationModel(_settings.id);
         TopPanelUIController.Instance.Init();
@@ -420,6 +428,17 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         IdleCashController.Instance.NeedIdleUpdate = true;
         if (DataStorage.Instance.GameEventStorage.HasEvent(GameEventType.TutorialFinished)) CalculateIdleCash();
         IsInitialized = true;
+    }
+
+    private void OnLanguageChanged()
+    {
+        if (IsBuildingsReady) CalculateIdleCash();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_followsLanguage) Farmline.Engine.Localization.Localization.LanguageChanged -= OnLanguageChanged;
+        _followsLanguage = false;
     }
 
     private InvalidOperationException Missing(string what) =>
