@@ -57,6 +57,19 @@ public class LocationSaveTests
         Assert.Contains(game.Logs.Messages(LogLevel.Warning), m => m.Contains($"no \"{missing}\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void ABlobThatIsNotAnObjectIsAFirstVisit()
+    {
+        // A saved game with such a blob is refused as a whole when it is read; inside a run it can still be met.
+        using var game = GameFixture.Started();
+        game.Data.SetLocationData(2, new JValue("damaged"));
+
+        game.SwitchTo(2);
+
+        Assert.Equal(FarmLocationController.BlobKeys, game.StoredBlob(2).Properties().Select(p => p.Name));
+        Assert.Contains(game.Logs.Messages(LogLevel.Warning), m => m.Contains("not an object", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
