@@ -24,7 +24,7 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
     public const float PauseWelcomeBackThreshold = 60.0f;
 
     /// <summary>Set by the prestige controller before it reloads a location; the location reads and clears it.</summary>
-    public bool UpgradePrestigeOnLoad;
+    public bool UpgradePrestigeOnLoad { get; set; }
 
     private bool _delayedPauseOff;
     private bool _pauseOffDuringSwitch;
@@ -75,6 +75,7 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
         GameEngine.Current.Screen.SleepTimeoutDisabled = true;
         ShellDevTools.Register();
         FormulaDevTools.Register();
+        RegisterLocationDevTools();
 
         Promise.Sequence(
                 () => BoosterController.Instance.Initialize(),
@@ -92,6 +93,8 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
                 OnDataProviderInitialized)
             .Done(OnFarmSceneInitEnd, ex => LogRejection("Start-up", ex));
     }
+
+    private static void RegisterLocationDevTools() => LocationDevTools.Register();
 
     private static void OnUnhandledRejection(Exception ex) => Log.Exception(ex);
 

@@ -6,16 +6,17 @@ using Game.Location.Controllers;
 
 namespace Game.Core;
 
-/// <summary>A location scene "Farm_{id}": the location controller with the location's settings and the camera bounds.</summary>
+/// <summary>A location scene "Farm_{id}": the location controller with the location's settings, its buildings and the camera bounds.</summary>
 public static class LocationScene
 {
     public static void Build(Scene scene, int id)
     {
         var controller = new GameObject(nameof(FarmLocationController)).AddComponent<FarmLocationController>();
         var content = GameSetup.TryContent();
+        LocationContent? location = null;
         if (content is not null && content.HasLocation(id))
         {
-            var location = content.Location(id);
+            location = content.Location(id);
             controller.Settings = location.Settings;
             controller.HardSettings = location.HardSettings;
         }
@@ -25,6 +26,10 @@ public static class LocationScene
         }
 
         new GameObject(nameof(AdjustmentCameraScroll)).AddComponent<AdjustmentCameraScroll>();
-        Game.Location.Views.LocationScenery.Build(id);
+        PopulateLocation(controller, location, id);
     }
+
+    /// <summary>The location's own objects: scenery, buildings, farm row, manager collections and forest.</summary>
+    private static void PopulateLocation(FarmLocationController controller, LocationContent? location, int id) =>
+        Game.Location.Views.FarmLocationScene.Populate(controller, location, id);
 }
