@@ -89,4 +89,16 @@ public static class WindowSkin
     public static readonly Padding HudBarPadding = new(24, 24, 26, 0);
     public const float HudColumnSpacing = 12f;
     public const float HudRowSpacing = 12f;
+
+    // The toast cards, which size themselves to their row of contents
+
+    public static readonly Padding NoticePadding = new(26, 48, 20, 20);
+    public static readonly Padding RewardNoticePadding = new(22, 44, 16, 16);
+    public const float NoticeSpacing = 22f;
+    public const float NoticeIconDisc = 92f;
+    public const float NoticeIconInset = 11f;
+    public const float RewardNoticeIcon = 112f;
+    public const float NoticeFontSize = 44f;
+    public const float RewardNoticeFontSize = 60f;
+    public const float RewardNoticeDetailFontSize = 56f;
 }
