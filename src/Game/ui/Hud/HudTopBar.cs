@@ -46,16 +46,16 @@ public static class HudTopBar
         LayoutNode.Of(root)
             .Anchor(AnchorPreset.TopCenter, new Vector2(WindowSkin.HudBarWidth, Height))
             .Row(WindowSkin.HudColumnSpacing, WindowSkin.HudBarPadding, TextAnchor.UpperCenter)
-            .Child("Left Slot", l => left = l.Size(220, 188).Rect)
+            .Child("Left Slot", l => left = l.Size(WindowSkin.HudLeftSlot).Rect)
             .Child("Counters", middle => middle
                 .Flexible(width: 1)
                 .Column(WindowSkin.HudRowSpacing, align: TextAnchor.UpperCenter, stretchWidth: false)
-                .Add(p => (gold = Pill<SNUITextGrossing>(p, "Gold", SpriteNames.Coin, new Vector2(440, 104), 56)).Rect)
-                .Add(p => (idle = Pill<SNUIPerSecondTextGrossing>(p, "Offline Income", SpriteNames.Timer, new Vector2(340, 80), 46)).Rect))
+                .Add(p => (gold = Pill<SNUITextGrossing>(p, "Gold", SpriteNames.Coin, WindowSkin.GoldPill)).Rect)
+                .Add(p => (idle = Pill<SNUIPerSecondTextGrossing>(p, "Offline Income", SpriteNames.Timer, WindowSkin.IncomePill)).Rect))
             .Child("Right Column", column => column
                 .Column(WindowSkin.HudRowSpacing, align: TextAnchor.UpperRight, stretchWidth: false)
-                .Add(p => (hard = Pill<UITextGrossing>(p, "Hard Currency", SpriteNames.Gem, new Vector2(250, 92), 50)).Rect)
-                .Child("Right Slot", r => right = r.Size(250, 92).Rect));
+                .Add(p => (hard = Pill<UITextGrossing>(p, "Hard Currency", SpriteNames.Gem, WindowSkin.HardCurrencyPill)).Rect)
+                .Child("Right Slot", r => right = r.Size(WindowSkin.HudRightSlot).Rect));
 
         var soft = gold.Rect.GameObject.AddComponent<SoftCurrencyVFXController>();
         Wire(soft, gold);
@@ -90,9 +90,10 @@ public static class HudTopBar
 
     private sealed record PillParts(RectTransform Rect, Image Icon, UITextGrossing Grossing, ParticleSystem Gain, ParticleSystem Spend);
 
-    private static PillParts Pill<TGrossing>(RectTransform parent, string name, string icon, Vector2 size, float fontSize)
+    private static PillParts Pill<TGrossing>(RectTransform parent, string name, string icon, WindowSkin.PillStyle style)
         where TGrossing : UITextGrossing, new()
     {
+        var (size, fontSize) = (style.Size, style.FontSize);
         float h = size.Y;
         var body = UiFactory.Panel(parent, name, PillColor, radius: h / 2, shadow: false);
         body.RaycastTarget = false;

@@ -90,6 +90,18 @@ public static class WindowSkin
     public const float HudColumnSpacing = 12f;
     public const float HudRowSpacing = 12f;
 
+    /// <summary>A counter pill of the top bar: its size and the largest size of its figure.</summary>
+    public sealed record PillStyle(Vector2 Size, float FontSize);
+
+    public static readonly PillStyle GoldPill = new(new Vector2(440, 104), 56);
+    public static readonly PillStyle IncomePill = new(new Vector2(340, 80), 46);
+    public static readonly PillStyle HardCurrencyPill = new(new Vector2(250, 92), 50);
+
+    /// <summary>Room beside the counters for the prestige level (left) and the settings and camera buttons (right).</summary>
+    public static readonly Vector2 HudLeftSlot = new(220, 188);
+
+    public static readonly Vector2 HudRightSlot = new(250, 92);
+
     // The toast cards, which size themselves to their row of contents
 
     public static readonly Padding NoticePadding = new(26, 48, 20, 20);
