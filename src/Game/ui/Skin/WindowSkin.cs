@@ -73,6 +73,9 @@ public static class WindowSkin
 
     public static readonly Color Dim = new(0.09f, 0.05f, 0.14f, 0.6f);
     public static readonly Color BodyText = Color.Hex("#4B3222");
+
+    /// <summary>The fill of a cell of a grid inside a window (a day of a calendar, a slot).</summary>
+    public static readonly Color Cell = Color.Hex("#F1DDB6");
     public static readonly Color TitleShadow = Color.Hex("#7A1E2B");
     public static readonly Color PanelShadow = new(0, 0, 0, 0.35f);
     public static readonly Vector2 PanelShadowOffset = new(0, -18);

@@ -38,7 +38,7 @@ public sealed class DemoWindow : UIWindow
                 for (int day = 1; day <= 7; day++)
                 {
                     int d = day;
-                    week.Add(p => UiFactory.Panel(p, "Day " + d, UiTheme.Cream, shadow: false), c => c
+                    week.Add(p => UiFactory.Panel(p, "Day " + d, WindowSkin.Cell, shadow: false), c => c
                         .Add(p => UiFactory.Label(p, d.ToString(CultureInfo.InvariantCulture), WindowSkin.BodyFontSize, WindowSkin.BodyText), l => l.Fill()));
                 }
             })
