@@ -60,14 +60,15 @@ public sealed class LayoutNode
     public LayoutNode Width(float width)
     {
         Element.PreferredWidth = width;
-        Rect.SizeDelta = Rect.SizeDelta with { X = width };
+        // A stretched element's width comes from its anchors; only a point-anchored one takes it as its own.
+        if (Rect.AnchorMin.X == Rect.AnchorMax.X) Rect.SizeDelta = Rect.SizeDelta with { X = width };
         return this;
     }
 
     public LayoutNode Height(float height)
     {
         Element.PreferredHeight = height;
-        Rect.SizeDelta = Rect.SizeDelta with { Y = height };
+        if (Rect.AnchorMin.Y == Rect.AnchorMax.Y) Rect.SizeDelta = Rect.SizeDelta with { Y = height };
         return this;
     }
 
