@@ -27,6 +27,7 @@ public static class WindowMain
         if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
 
         var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames };
+        if (o.Size is var (width, height)) options = options with { Width = width, Height = height };
         if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);
 
         var engine = new GameEngine(new EngineServices
