@@ -21,7 +21,7 @@ namespace Game.Core;
 public class ApplicationController : Singleton<ApplicationController>, IApplicationShell
 {
     /// <summary>Seconds of time away from which offline income is paid through the welcome-back window.</summary>
-    public const float PauseWelcomeBackThreshold = 60.0f;
+    public const float PauseWelcomeBackThreshold = DataStorage.PauseWelcomeBackThreshold;
 
     /// <summary>Set by the prestige controller before it reloads a location; the location reads and clears it.</summary>
     public bool UpgradePrestigeOnLoad;
@@ -75,6 +75,7 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
         GameEngine.Current.Screen.SleepTimeoutDisabled = true;
         ShellDevTools.Register();
         FormulaDevTools.Register();
+        IdleCashDevTools.Register();
 
         Promise.Sequence(
                 () => BoosterController.Instance.Initialize(),
