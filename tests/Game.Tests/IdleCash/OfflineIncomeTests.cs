@@ -1,7 +1,9 @@
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Input;
 using Farmline.Engine.Ui;
 using Game.Core;
 using Game.Models;
+using Game.UI;
 using Game.UI.Controllers;
 
 namespace Farmline.Game.Tests.IdleCash;
@@ -110,6 +112,30 @@ public class OfflineIncomeTests
 
         Assert.Equal(gold + 240, game.Data.SoftMoney, 6);
         Assert.Contains("Welcome back: the offer was already paid; the video pays nothing more", game.Logs.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void TheBackKeyLeavesTheOfferOpenUntilThePlayerTakesIt()
+    {
+        using var game = EarningGame();
+        double gold = game.Data.SoftMoney;
+        // The terms window would be the one the back key meets first.
+        PrivacyPolicePopUp.Instance.AcceptTerms();
+        game.Background(TimeSpan.FromMinutes(2));
+        game.RunFor(1);
+        Assert.Same(Window(game), UIController.ActiveWindows[^1]);
+
+        game.Engine.Input.Press(Key.Escape);
+        game.Step();
+        game.Engine.Input.Release(Key.Escape);
+        game.RunFor(1);
+
+        var window = Window(game);
+        Assert.True(window.IsOpen);
+        Assert.Equal(gold, game.Data.SoftMoney);
+        window.OnClosePress();
+        window.OnClosePress();
+        Assert.Equal(gold + 240, game.Data.SoftMoney, 6);
     }
 
     [Fact]

@@ -50,6 +50,12 @@ public class WelcomeBackUIController : PayloadedUIWindow<IdleAmountAndTime>, IWe
     /// <summary>The payload shown; the settlement of a second return adds to it while the window is open.</summary>
     public IdleAmountAndTime? IdleAmountAndTime { get; set; }
 
+    /// <summary>
+    /// The back key would hide the offer unpaid and leave the gold waiting in the record without a word;
+    /// the player takes it with Collect, the close button or the video.
+    /// </summary>
+    public override bool HidesOnBack => false;
+
     public bool IsOpen => IsValid && (IsFadingIn || (IsShown && !IsFadingOut));
 
     /// <summary>The amount as the window shows it.</summary>
