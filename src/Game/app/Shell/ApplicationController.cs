@@ -21,7 +21,7 @@ namespace Game.Core;
 public class ApplicationController : Singleton<ApplicationController>, IApplicationShell
 {
     /// <summary>Seconds of time away from which offline income is paid through the welcome-back window.</summary>
-    public const float PauseWelcomeBackThreshold = 60.0f;
+    public const float PauseWelcomeBackThreshold = DataStorage.PauseWelcomeBackThreshold;
 
     /// <summary>Set by the prestige controller before it reloads a location; the location reads and clears it.</summary>
     public bool UpgradePrestigeOnLoad { get; set; }
@@ -76,6 +76,7 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
         ShellDevTools.Register();
         FormulaDevTools.Register();
         RegisterLocationDevTools();
+        IdleCashDevTools.Register();
 
         Promise.Sequence(
                 () => BoosterController.Instance.Initialize(),

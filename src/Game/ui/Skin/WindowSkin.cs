@@ -45,6 +45,8 @@ public static class WindowSkin
 
     public const float BodyFontSize = 42f;
     public const float BodyMinFontSize = 26f;
+    /// <summary>A big amount of currency shown on its own line (a payout, a reward).</summary>
+    public const float AmountFontSize = 96f;
     public const float BodyLineSpacing = 1.15f;
 
     /// <summary>The height of one row of a list or of a parameter table.</summary>
