@@ -45,6 +45,7 @@ public static class WindowMain
             return Host(engine, options).RunScreenshot(showcase, o.Frames);
         }
 
+        using var analytics = DesktopServices.Provide(engine, folders);
         GameSetup.Start(engine);
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
@@ -79,6 +80,20 @@ public static class WindowMain
         var strip = new GameEngine(new EngineServices { ContentDirectory = ContentPaths.Default, Headless = false });
         strip.AddRenderPass(0, list => Gallery.DrawAnimationStrip(list, strip.Screen.Width, strip.Screen.Height));
         return Host(strip, options).RunScreenshot(Path.ChangeExtension(path, null) + "-animation.png", frames);
+    }
+}
+
+/// <summary>The desktop's side of the analytics and notification services of one engine.</summary>
+internal static class DesktopServices
+{
+    /// <summary>Analytics records go to a file beside the logs; due notifications to the desktop's notification service.</summary>
+    public static JsonLinesAnalyticsSink Provide(GameEngine engine, UserFolders folders, bool withPresenter = true)
+    {
+        engine.MakeCurrent();
+        var sink = new JsonLinesAnalyticsSink(folders.LogDirectory);
+        AnalyticsServices.Sink.Provide(sink);
+        if (withPresenter) LocalNotificationService.Presenter.Provide(new NotifySendPresenter());
+        return sink;
     }
 }
 

@@ -91,6 +91,7 @@ public sealed class WindowHost
                 {
                     // No frames in the background; the time away is the game's to settle, not the loop's.
                     Raylib.PollInputEvents();
+                    _engine.TickBackground();
                     Thread.Sleep(MinimisedSleepMs);
                     last = clock.Elapsed.TotalSeconds;
                     continue;

@@ -20,6 +20,19 @@ public class MapController : Singleton<MapController>
 
     public void CloseMap() => IsMapShown = false;
 
+    /// <summary>All ten locations are unlocked.</summary>
+    public bool IsMaxLocationIndex() => DataStorage.Instance.PlayerModel.MaxActivatedLocationId > 9;
+
+    /// <summary>The gold price of the next location to unlock; ask <see cref="IsMaxLocationIndex"/> first.</summary>
+    public double GetNextLocationPrice()
+    {
+        var prices = ContentOrNull()?.Map.locationPrice ?? [];
+        int next = DataStorage.Instance.PlayerModel.MaxActivatedLocationId;
+        if (next >= 0 && next < prices.Length) return prices[next];
+        Log.Error(string.Create(CultureInfo.InvariantCulture, $"NextLocationPrice: {next}"));
+        return double.MaxValue;
+    }
+
     /// <summary>
     /// Switches to location <paramref name="index"/>: stores the current location's blob (unless it is
     /// reloaded without saving), unloads its scene, loads the other one under the loading screen and
@@ -74,5 +87,18 @@ public class MapController : Singleton<MapController>
         if (op.IsDone) promise.Resolve();
         else op.Completed += _ => promise.Resolve();
         return promise;
+    }
+
+    private static GameContent? ContentOrNull()
+    {
+        try
+        {
+            return GameContent.Current;
+        }
+        catch (ContentException ex)
+        {
+            Farmline.Engine.Diagnostics.Log.Error(ex.Message);
+            return null;
+        }
     }
 }
