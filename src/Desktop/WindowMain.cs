@@ -91,8 +91,8 @@ internal static class DesktopServices
     {
         engine.MakeCurrent();
         var sink = new JsonLinesAnalyticsSink(folders.LogDirectory);
-        AnalyticsServices.Sink.Provide(sink);
-        if (withPresenter) LocalNotificationService.Presenter.Provide(new NotifySendPresenter());
+        AnalyticsServices.Sink.Set(sink);
+        if (withPresenter) LocalNotificationService.Presenter.Set(new NotifySendPresenter());
         return sink;
     }
 }

@@ -210,7 +210,7 @@ public class AnalyticsTests
         using var game = GameFixture.Started();
         game.Data.GetOrCreateLocationModel(2).prestigeIndex = 1;
         game.Data.LocationsModels[1].locationLevel = 4;
-        AnalyticsManager.FarmRow.Provide(new Row([new(1, 5), new(2, 7), new(3, 7), new(4, 2)]));
+        AnalyticsManager.FarmRow.Set(new Row([new(1, 5), new(2, 7), new(3, 7), new(4, 2)]));
         int from = Lines(game).Count;
 
         AnalyticsManager.Instance.SetUserProgress(12);
@@ -232,7 +232,7 @@ public class AnalyticsTests
     public void A_row_without_farms_reports_no_user_property()
     {
         using var game = GameFixture.Started();
-        AnalyticsManager.FarmRow.Provide(new Row([]));
+        AnalyticsManager.FarmRow.Set(new Row([]));
         int from = Lines(game).Count;
 
         game.Data.OnAllIdleIncomeChange.Invoke(3);

@@ -106,7 +106,7 @@ public class LocalNotificationTests
     {
         using var game = Game();
         var shown = new List<(string Title, string Text)>();
-        LocalNotificationService.Presenter.Provide(new RecordingPresenter(shown));
+        LocalNotificationService.Presenter.Set(new RecordingPresenter(shown));
         var idleEnd = game.Clock.Now.AddHours(2);
 
         // Minimised for 2.5 hours, the host ticking the background work every minute: today's 7-day reward
@@ -124,7 +124,7 @@ public class LocalNotificationTests
     {
         using var game = Game();
         var shown = new List<(string Title, string Text)>();
-        LocalNotificationService.Presenter.Provide(new RecordingPresenter(shown));
+        LocalNotificationService.Presenter.Set(new RecordingPresenter(shown));
         LocalNotificationsManager.ScheduleNotification(game.Clock.Now.AddSeconds(-1), LocalNotificationsId.IdleEnd);
 
         game.RunFor(1);

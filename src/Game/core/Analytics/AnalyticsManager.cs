@@ -24,7 +24,7 @@ public class AnalyticsManager : IInitializable, ISerializationCallbacks
     private static readonly EngineLocal<Box> _instance = new(() => new Box());
 
     /// <summary>The current location's farm row, provided by the location while one is loaded.</summary>
-    public static readonly Provided<IFarmRowProgress> FarmRow = new();
+    public static readonly OptionalService<IFarmRowProgress> FarmRow = new();
 
     private readonly SaveLoadUtility<AnalyticsManager> _saves = new(SaveKey);
     private readonly AnalyticsServices _services = new();

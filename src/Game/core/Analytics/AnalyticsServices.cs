@@ -11,7 +11,7 @@ namespace Game.Core;
 public sealed class AnalyticsServices
 {
     /// <summary>Set by the host before the game starts; without it records stay in <see cref="Memory"/>.</summary>
-    public static readonly Provided<IAnalyticsSink> Sink = new();
+    public static readonly OptionalService<IAnalyticsSink> Sink = new();
 
     private static readonly EngineLocal<MemoryAnalyticsSink> MemorySink = new(() => new MemoryAnalyticsSink());
 

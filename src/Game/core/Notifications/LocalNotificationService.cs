@@ -23,7 +23,7 @@ public interface INotificationPresenter
 public sealed class LocalNotificationService
 {
     /// <summary>Set by the desktop host; the headless harness and the tests only log.</summary>
-    public static readonly Provided<INotificationPresenter> Presenter = new();
+    public static readonly OptionalService<INotificationPresenter> Presenter = new();
 
     private readonly List<ScheduledNotification> _pending = [];
     private GameEngine? _engine;
