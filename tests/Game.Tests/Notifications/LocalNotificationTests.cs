@@ -120,6 +120,18 @@ public class LocalNotificationTests
     }
 
     [Fact]
+    public void The_developer_panels_time_away_shows_the_notifications_that_came_due_and_its_test_event_reaches_the_records()
+    {
+        using var game = Game();
+        ShellDevTools.Background(TimeSpan.FromHours(3));
+        Assert.DoesNotContain(game.Logs.Messages(LogLevel.Info), m => m.Contains("'Farmline' '" + Loc.Translate("Notification/DailyReward30"), StringComparison.Ordinal));
+        Assert.Single(game.Logs.Messages(LogLevel.Info), m => m.StartsWith("Local notification shown : 1 ", StringComparison.Ordinal) && m.EndsWith(Loc.Translate("Notification/IdleEnd") + "'", StringComparison.Ordinal));
+
+        Assert.True(Farmline.Engine.Ui.DevPanel.Press(AnalyticsDevTools.Section, "send test event"));
+        Assert.Equal("Windows", AnalyticsServices.Memory.Records[^1].Name);
+    }
+
+    [Fact]
     public void Nothing_is_shown_while_the_game_is_played()
     {
         using var game = Game();

@@ -75,6 +75,7 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
         GameEngine.Current.Screen.SleepTimeoutDisabled = true;
         ShellDevTools.Register();
         FormulaDevTools.Register();
+        AnalyticsDevTools.Register();
 
         Promise.Sequence(
                 () => BoosterController.Instance.Initialize(),

@@ -60,5 +60,6 @@ public sealed class AnalyticsServices
     {
         var record = new AnalyticsRecord(GameEngine.Current.Clock.UtcNow, service, kind, name, new Dictionary<string, object>(parameters));
         (Sink.Value ?? Memory).Write(record);
+        AnalyticsDevTools.Note(record);
     }
 }
