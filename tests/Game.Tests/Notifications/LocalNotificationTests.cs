@@ -212,3 +212,22 @@ public class LocalNotificationTests
         public void Show(string title, string text) => shown.Add((title, text));
     }
 }
+
+public class ShippedNotificationTextTests
+{
+    [Fact]
+    public void Every_kind_has_a_title_and_a_text_in_english_and_russian()
+    {
+        var host = new Farmline.Engine.Hosting.HeadlessHost(contentDirectory: GameFixture.ShippedContentDirectory);
+        host.Engine.MakeCurrent();
+        var model = LocalNotificationsLocalizationModel.Current;
+
+        Assert.Equal(Enum.GetValues<LocalNotificationsId>(), model.Terms.Select(t => t.LocalNotificationsId).Order());
+        foreach (var language in new[] { "English", "Russian" })
+        {
+            Loc.CurrentLanguage = language;
+            Assert.NotEqual("", model.GetLocalizedTitle());
+            Assert.All(Enum.GetValues<LocalNotificationsId>(), id => Assert.NotEqual("", model.GetLocalizedNotification(id)));
+        }
+    }
+}
