@@ -175,6 +175,8 @@ public static class CommandLine
     {
         var prefs = new FilePreferenceStore(folders.PrefsFile);
         var host = new HeadlessHost(prefs, new FakeClock(DateTime.UtcNow, DateTime.Now - DateTime.UtcNow), ContentPaths.Default) { RenderFrames = false };
+        // No notifications pop up from the harness: due ones are only logged.
+        using var analytics = DesktopServices.Provide(host.Engine, folders, withPresenter: false);
         GameSetup.Start(host.Engine);
         host.RunFor(o.Seconds);
         host.Close();
