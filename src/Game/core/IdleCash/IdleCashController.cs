@@ -17,6 +17,31 @@ public class IdleCashController : Singleton<IdleCashController>, IInitializable
         return Promise.Resolved();
     }
 
+    /// <summary>Takes the unpaid offline gold of every location record (ids 1 up to their count), clearing it, and returns the sum.</summary>
+    public double CollectAllIdleGold()
+    {
+        var models = DataStorage.Instance.LocationsModels;
+        double sum = 0;
+        for (int id = 1; id <= models.Count; id++)
+        {
+            if (!models.TryGetValue(id, out var model)) continue;
+            sum += model.softFromIdleCash;
+            model.softFromIdleCash = 0;
+            model.localBoosterKoef = 0;
+        }
+
+        return sum;
+    }
+
+    /// <summary>Pays a welcome-back amount: clears the location's unpaid gold and adds the amount times the multiplier, without boosters.</summary>
+    public void CollectIdleFromLocation(IdleAmountAndTime idleAmountAndTime, double amountMultiplier)
+    {
+        if (idleAmountAndTime.LocationId >= 0 && DataStorage.Instance.LocationsModels.TryGetValue(idleAmountAndTime.LocationId, out var model))
+            model.softFromIdleCash = 0;
+        Game.UI.SoftCurrencyShowController.SetAvailableShow(true);
+        DataStorage.Instance.AddGoldMoney(idleAmountAndTime.IdleAmount * amountMultiplier, false);
+    }
+
     /// <summary>After a pause every location, the one being played included, earns over the booster-weighted seconds away.</summary>
     public void UpdateLocalBoosterKoefsAfterPause(double timeBoosterKoeff)
     {
@@ -26,4 +51,20 @@ public class IdleCashController : Singleton<IdleCashController>, IInitializable
             model.softFromIdleCash += model.idleCash * timeBoosterKoeff;
         }
     }
+}
+
+/// <summary>What the welcome-back window shows and pays: a location's unpaid offline gold and the time away.</summary>
+public sealed class IdleAmountAndTime
+{
+    public int LocationId;
+    public double IdleAmount;
+
+    /// <summary>Time away cut at the offline limit.</summary>
+    public TimeSpan IdleTimeSpan;
+
+    /// <summary>Time away, uncut.</summary>
+    public TimeSpan UnclampedIdleTimeSpan;
+
+    /// <summary>Only logged.</summary>
+    public bool ForceShow;
 }
