@@ -36,9 +36,26 @@ public static class UrlOpener
             return false;
         }
 
+        return Launch(url!);
+    }
+
+    /// <summary>Opens a "mailto:" address made by <see cref="SendMailPlugin"/> in the system's mail composer.</summary>
+    internal static bool OpenMail(string mailto)
+    {
+        if (!mailto.StartsWith("mailto:", StringComparison.Ordinal) || mailto.Any(c => char.IsControl(c) || char.IsWhiteSpace(c)))
+        {
+            Log.Error($"Refused to open '{mailto}': not an escaped mail address");
+            return false;
+        }
+
+        return Launch(mailto);
+    }
+
+    private static bool Launch(string url)
+    {
         if (Handler is { } handler)
         {
-            handler(url!);
+            handler(url);
             return true;
         }
 
@@ -51,12 +68,12 @@ public static class UrlOpener
         Log.Info($"Opening address: {url}");
         try
         {
-            using var process = Process.Start(StartInfo(url!));
+            using var process = Process.Start(StartInfo(url));
             return process is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            Log.Error($"The system browser could not be started for {url}: {ex.Message}");
+            Log.Error($"The system opener could not be started for {url}: {ex.Message}");
             return false;
         }
     }
