@@ -82,4 +82,33 @@ public class ManagerBadgeAndFigureTests
         Assert.Equal([4], idles);
         Assert.Equal(0, figure.Animator.GetInteger("Idle"));
     }
+
+    [Fact]
+    public void A_built_figure_moves_between_its_stance_its_skill_pose_and_its_flourishes()
+    {
+        var host = new HeadlessHost { RenderFrames = false };
+        host.Engine.MakeCurrent();
+        Farmline.Engine.Art.ArtKit.RegisterAll();
+        var anchor = new GameObject("Anchor");
+        var figure = ManagerFigures.Create(anchor.Transform, global::Game.Models.Managers.ManagerType.Time);
+        figure.RandomRange = (min, max) => min == ManagerCharacter.MinIdleWaitSeconds ? min : 2;
+        figure.GameObject.SetActive(true);
+        figure.PlayNormal();
+        host.RunFor(0.5);
+        Assert.Equal(ManagerFigures.NormalState, figure.Animator!.CurrentStateName);
+        Assert.False(figure.IsGlowing);
+
+        figure.PlayActive();
+        host.RunFor(0.5);
+        Assert.Equal(ManagerFigures.ActiveState, figure.Animator.CurrentStateName);
+        Assert.True(figure.IsGlowing);
+        host.RunFor(2.6); // the first flourish fires after 3 s
+        Assert.Equal("random_2", figure.Animator.CurrentStateName);
+        Assert.All(figure.GameObject.GetComponentsInChildren<Animator>(), a => Assert.Equal("random_2", a.CurrentStateName));
+        Assert.All(figure.GameObject.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.NotNull(r.Definition));
+
+        figure.PlayCooldown();
+        host.RunFor(0.5);
+        Assert.Equal(ManagerFigures.NormalState, figure.Animator.CurrentStateName);
+    }
 }

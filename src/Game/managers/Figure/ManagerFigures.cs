@@ -44,10 +44,10 @@ public static class ManagerFigures
         // The suit's animator moves the shared pose; the face's only follows the frames.
         var bodyAnimator = pose.AddComponent<Animator>();
         bodyAnimator.Renderer = body;
-        bodyAnimator.Controller = Controller(body.Sprite, withPoses: true);
+        bodyAnimator.Controller = Controller(body.Sprite, SpriteNames.ManagerCheerBody(variant), withPoses: true);
         var headAnimator = head.GameObject.AddComponent<Animator>();
         headAnimator.Renderer = head;
-        headAnimator.Controller = Controller(head.Sprite, withPoses: false);
+        headAnimator.Controller = Controller(head.Sprite, SpriteNames.ManagerCheerHead(variant), withPoses: false);
 
         var figure = root.AddComponent<ManagerCharacter>();
         figure.glow = glow;
@@ -55,16 +55,16 @@ public static class ManagerFigures
         return figure;
     }
 
-    private static AnimatorController Controller(string sprite, bool withPoses)
+    private static AnimatorController Controller(string stand, string cheer, bool withPoses)
     {
         var c = new AnimatorController("manager").AddInt("Idle").AddBool("Active").AddTrigger("PlayRandom");
-        // Frames of the drawing: 0 stand, 1 breathe (blink), 2 arm up (open mouth), 3 thumbs up (wink).
-        c.AddState(NormalState, Clip(NormalState, sprite, [0, 0, 1, 0], 0.45f, true, null));
-        c.AddState(ActiveState, Clip(ActiveState, sprite, [2, 3], 0.35f, true, withPoses ? t => Pose.Offset2(0, 0.04f * MathF.Abs(MathF.Sin(t * MathF.PI * 2))) : null));
-        c.AddState("random_1", Clip("random_1", sprite, [2, 2, 3, 2], 0.2f, false, withPoses ? t => Pose.Offset2(0, 0.35f * MathF.Sin(t * MathF.PI)) : null)); // hop
-        c.AddState("random_2", Clip("random_2", sprite, [3, 3, 3, 3], 0.2f, false, withPoses ? t => Pose.Identity with { Rotation = 12f * MathF.Sin(t * MathF.PI * 4) } : null)); // wiggle
-        c.AddState("random_3", Clip("random_3", sprite, [2, 0, 2, 0], 0.2f, false, withPoses ? t => Pose.Identity with { Scale = new Vector2(1 + 0.12f * MathF.Sin(t * MathF.PI * 2), 1 - 0.1f * MathF.Sin(t * MathF.PI * 2)) } : null)); // squash
-        c.AddState("random_4", Clip("random_4", sprite, [1, 3, 1, 3], 0.2f, false, withPoses ? t => Pose.Offset2(0.12f * MathF.Sin(t * MathF.PI * 2), 0) : null)); // shuffle
+        // Standing frames: 0 stand, 1 breathe (blink). Skill frames: 0 arms up, 1 arms wide, 2 fist pumped, 3 pointing.
+        c.AddState(NormalState, Clip(NormalState, stand, [0, 0, 1, 0], 0.45f, true, null));
+        c.AddState(ActiveState, Clip(ActiveState, cheer, [1, 1], 0.35f, true, withPoses ? t => Pose.Offset2(0, 0.04f * MathF.Abs(MathF.Sin(t * MathF.PI * 2))) : null));
+        c.AddState("random_1", Clip("random_1", cheer, [0, 0, 2, 0], 0.2f, false, withPoses ? t => Pose.Offset2(0, 0.35f * MathF.Sin(t * MathF.PI)) : null)); // hop
+        c.AddState("random_2", Clip("random_2", cheer, [1, 1, 1, 1], 0.2f, false, withPoses ? t => Pose.Identity with { Rotation = 12f * MathF.Sin(t * MathF.PI * 4) } : null)); // wiggle
+        c.AddState("random_3", Clip("random_3", cheer, [2, 1, 2, 1], 0.2f, false, withPoses ? t => Pose.Identity with { Scale = new Vector2(1 + 0.12f * MathF.Sin(t * MathF.PI * 2), 1 - 0.1f * MathF.Sin(t * MathF.PI * 2)) } : null)); // fist pump
+        c.AddState("random_4", Clip("random_4", cheer, [3, 3, 3, 3], 0.2f, false, withPoses ? t => Pose.Offset2(0.12f * MathF.Sin(t * MathF.PI * 2), 0) : null)); // point and shuffle
         c.SetDefaultState(NormalState);
 
         c.AddTransition(NormalState, ActiveState).If("Active");
