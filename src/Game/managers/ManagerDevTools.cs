@@ -61,13 +61,14 @@ public sealed class DevManagerSlot : Component
     /// <summary>Puts the slot on the developer's scene marker, with the badge kept over it.</summary>
     public void AssignToAnchor()
     {
-        var marker = DevSceneMarker.MoveOrCreate();
+        // The developer's scene marker is the anchor; the figure stands just below its star.
+        var marker = SceneManager.FindFirstObjectOfType<DevSceneMarker>() ?? DevSceneMarker.Create();
         Transform.SetParent(marker.Transform);
-        Transform.LocalPosition = new Vector3(0.9f, -0.2f, 0);
+        Transform.LocalPosition = new Vector3(0, -2.6f, 0);
         if (_align is null)
         {
             var point = new GameObject("Badge Point", Transform);
-            point.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+            point.Transform.LocalPosition = new Vector3(0, 1.35f, 0);
             _align = GameObject.AddComponent<WorldRectTransformAlign>();
             _align.uiObject = ManagerUIController.Template;
             _align.uiWorldTarget = point.Transform;
