@@ -53,9 +53,7 @@ public sealed class DevManagerSlot : Component
         var type = (ManagerType)Random.Shared.Next(4);
         var grade = (ManagerGrade)Random.Shared.Next(3);
         var g = Presets[(int)type];
-        var m = new ManagerEntity((int)type, g.managerPresets[(int)grade], g);
-        m.SetPresets(Presets);
-        Attach(m);
+        Attach(new ManagerEntity((int)type, g.managerPresets[(int)grade], g, Presets));
     }
 
     /// <summary>Puts the slot on the developer's scene marker, with the badge kept over it.</summary>

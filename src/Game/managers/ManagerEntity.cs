@@ -55,9 +55,15 @@ public class ManagerEntity
     public readonly FloatEvent OnSkillCooldownUpdate = new();
     public readonly ChangeEvent OnSkillCooldownEnd = new();
 
-    /// <summary>A new hire of the type <paramref name="presetIndex"/>: a fresh name, not assigned, skill ready.</summary>
-    public ManagerEntity(int presetIndex, ManagerPreset managerPreset, ManagerGradesPreset gradesPreset)
+    /// <summary>
+    /// A new hire of the type <paramref name="presetIndex"/>: a fresh name, not assigned, skill ready.
+    /// With <paramref name="collectionPresets"/> (the hiring collection's, by type) it can change type at once;
+    /// otherwise <see cref="SetPresets"/> binds it later.
+    /// </summary>
+    public ManagerEntity(int presetIndex, ManagerPreset managerPreset, ManagerGradesPreset gradesPreset,
+        IReadOnlyList<ManagerGradesPreset>? collectionPresets = null)
     {
+        _collectionPresets = collectionPresets;
         this.managerPreset = managerPreset;
         this.gradesPreset = gradesPreset;
         ManagerName = NameGenerator.Generate(Gender.Male);

@@ -239,8 +239,7 @@ public class ManagerEntityTests
         var seen = new HashSet<ManagerType>();
         for (int i = 0; i < 30; i++)
         {
-            var m = new ManagerEntity(0, own[0].managerPresets[1], own[0]);
-            Assert.True(m.SetPresets(own));
+            var m = new ManagerEntity(0, own[0].managerPresets[1], own[0], own);
             m.Clock = game.Clock;
             m.InitActivation(game.Clock.UtcNow);
             m.BuildingIndex = 4;
@@ -304,6 +303,18 @@ public class ManagerContentTests
         var problems = new List<ContentProblem>();
         ContentValidator.ValidateManagers(m, problems);
         Assert.Contains(problems, p => p.File == GameContent.ManagersFile && p.Path == path);
+    }
+
+    [Theory]
+    [InlineData("English", "Upgrades cost -40% for 1m", "Senior")]
+    [InlineData("Russian", "Улучшения стоят -40% на 1м", "Старший")]
+    public void A_preset_describes_its_skill_and_grade_in_the_players_language(string language, string description, string grade)
+    {
+        using var game = GameFixture.Started();
+        game.Engine.MakeCurrent();
+        Farmline.Engine.Localization.Localization.CurrentLanguage = language;
+        var preset = GameContent.Current.Managers.barn[0].managerPresets[1];
+        Assert.Equal((description, grade), (preset.DescriptionLocalized, preset.ManagerGradeLocalized));
     }
 
     [Fact]
