@@ -40,9 +40,9 @@ internal static class ManagerArt
         var (lh, rh) = f switch
         {
             0 => (ls + V(-14, -30), rs + V(14, -30)),
-            1 => (ls + V(-30, -8), rs + V(30, -8)),
+            1 => (ls + V(-18, -10), rs + V(18, -10)),
             2 => (ls + V(-5, 30), rs + V(10, -34)),
-            _ => (ls + V(-18, -20), rs + V(32, 4)),
+            _ => (ls + V(-14, -20), rs + V(14, 4)),
         };
         return new Pose(feet, hip, chest, ls, rs, lh, rh, lift);
     }
