@@ -1,6 +1,7 @@
 using Farmline.Engine.Core;
 using Farmline.Engine.Hosting;
 using Farmline.Engine.World;
+using Game.Location.Managers;
 using Game.UI.Controllers;
 
 namespace Farmline.Game.Tests.Managers;

@@ -5,6 +5,8 @@ using Farmline.Engine.Rendering;
 using Farmline.Engine.World;
 using Game.Models.Managers;
 
+namespace Game.Location.Managers;
+
 /// <summary>
 /// Builds the manager figures: the light suit (tinted by the figure's colour) with the face, hands and
 /// clipboard drawn over it, a normal stance, an active pose and four flourishes, and the skill's halo.
