@@ -1,4 +1,5 @@
 using Farmline.Engine.Promises;
+using Game.Core;
 using Game.Infrastructure;
 using Game.UI;
 
@@ -13,11 +14,15 @@ public class ManagerCollectionUIController : UIWindow, IInitializable
 
     public static ManagerCollectionUIController Instance => _instance.Get();
 
-    public IPromise Initialize() => Promise.Resolved();
+    public IPromise Initialize()
+    {
+        Managers.ManagerDevTools.Register();
+        return Promise.Resolved();
+    }
 
     protected override void Awake() => _instance.Set(this);
 
     protected override void OnDestroy() => _instance.Clear(this);
 
-    protected override void OnShow() { }
+    protected override void OnShow() => AnalyticsManager.Instance.OpenWindow("Manager");
 }

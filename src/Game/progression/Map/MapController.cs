@@ -20,6 +20,7 @@ public class MapController : Singleton<MapController>
 
     public void CloseMap() => IsMapShown = false;
 
+    /// <summary>All ten locations are unlocked.</summary>
     /// <summary>
     /// Switches to location <paramref name="index"/>: stores the current location's blob (unless it is
     /// reloaded without saving), unloads its scene, loads the other one under the loading screen and
@@ -67,7 +68,7 @@ public class MapController : Singleton<MapController>
     }
 
     /// <summary>All ten locations are unlocked.</summary>
-    public bool IsMaxLocationIndex() => DataStorage.Instance.PlayerModel.MaxActivatedLocationId > 9;
+    public bool IsMaxLocationIndex() => DataStorage.Instance.PlayerModel.MaxActivatedLocationId >= GameInfo.LocationCount;
 
     /// <summary>The gold price of the next location; callers ask <see cref="IsMaxLocationIndex"/> first.</summary>
     public double GetNextLocationPrice()
@@ -117,4 +118,5 @@ public class MapController : Singleton<MapController>
         else op.Completed += _ => promise.Resolve();
         return promise;
     }
+
 }
