@@ -128,6 +128,46 @@ public class BarnWorkerTests
     }
 
     [Fact]
+    public void One_trip_loads_at_each_farm_the_bar_growing_with_the_load_and_turns_home_at_the_last_built_farm()
+    {
+        using var game = GameFixture.Started();
+        var farms = BuildFarms(game, 2);
+        FillFarm(game, farms[0], 2);
+        FillFarm(game, farms[1], 2);
+        double first = farms[0].IncomeAmount, second = farms[1].IncomeAmount;
+        var barn = game.Barn();
+        var worker = barn.Workers[0];
+        double capacity = worker.Capacity;
+        Assert.True(first + second < capacity);
+        var barsAfterLoads = new List<float>();
+        var labels = new List<string>();
+        bool wasLoading = false;
+        worker.OnPointerDown(null!);
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            if (wasLoading && !worker.IsLoading && worker.GoldAmount > 0 && !worker.isPathEnd)
+            {
+                barsAfterLoads.Add(worker.BarWidth);
+                labels.Add(worker.Label!.ShownGold);
+            }
+
+            if (wasLoading && !worker.IsLoading && worker.isPathEnd && barsAfterLoads.Count == 1)
+            {
+                barsAfterLoads.Add(worker.BarWidth);
+                labels.Add(worker.Label!.ShownGold);
+            }
+
+            wasLoading = worker.IsLoading;
+            return worker.isInteractable;
+        }, 60));
+
+        Assert.Equal([(float)(155 * first / capacity), (float)(155 * (first + second) / capacity)], barsAfterLoads);
+        Assert.Equal([new global::Game.UI.ScientificNotation(first).ToString(), new global::Game.UI.ScientificNotation(first + second).ToString()], labels);
+        Assert.Equal(first + second, barn.IncomeAmount);
+        Assert.Equal(0, worker.BarWidth);
+    }
+
+    [Fact]
     public void A_worker_over_its_capacity_after_a_skill_ends_turns_back_as_full_taking_nothing_and_reserving_nothing()
     {
         using var game = GameFixture.Started();
