@@ -6,7 +6,7 @@ using Game.Location.Controllers;
 
 namespace Game.Core;
 
-/// <summary>A location scene "Farm_{id}": the location controller with the location's settings and the camera bounds.</summary>
+/// <summary>A location scene "Farm_{id}": the location controller with the location's settings, the forests and the camera.</summary>
 public static class LocationScene
 {
     public static void Build(Scene scene, int id)
@@ -24,7 +24,8 @@ public static class LocationScene
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"The content has no location {id}"));
         }
 
-        new GameObject(nameof(AdjustmentCameraScroll)).AddComponent<AdjustmentCameraScroll>();
-        Game.Location.Views.LocationScenery.Build(id);
+        var camera = Game.Location.Views.LocationScenery.Build(id);
+        ForestScene.Build(controller.HasSettings ? controller.Settings.maxFarmCount : 30);
+        FarmCamera.Build(camera);
     }
 }

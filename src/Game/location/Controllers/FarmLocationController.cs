@@ -87,5 +87,6 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         DataStorage.Instance.UpdateLocationModel(Settings.id, record);
         IdleCashController.Instance.NeedIdleUpdate = true;
         IsInitialized = true;
+        if (ForestController.TryGetInstance(out var forest)) forest.Init();
     }
 }
