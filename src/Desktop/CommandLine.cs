@@ -19,6 +19,9 @@ public sealed record CommandLineOptions
     public string? Gallery { get; init; }
     public string? Showcase { get; init; }
     public int Frames { get; init; } = 30;
+
+    /// <summary>The window's size in points, when set (a screenshot of a wide or tall window).</summary>
+    public (int Width, int Height)? Size { get; init; }
     public double? Benchmark { get; init; }
     public int? BenchmarkRender { get; init; }
     public string? Error { get; init; }
@@ -59,6 +62,11 @@ public sealed record CommandLineOptions
                     if (string.IsNullOrWhiteSpace(p)) return o with { Error = "--screenshot needs a file name" };
                     o = o with { Screenshot = p };
                     break;
+                case "--size":
+                    var size = ParseSize(Next());
+                    if (size is null) return o with { Error = "--size needs WIDTHxHEIGHT, each at least 360x640 and at most 8192" };
+                    o = o with { Size = size };
+                    break;
                 case "--gallery":
                     var g = Next();
                     if (string.IsNullOrWhiteSpace(g)) return o with { Error = "--gallery needs a file name" };
@@ -87,6 +95,16 @@ public sealed record CommandLineOptions
         return o;
     }
 
+    private static (int, int)? ParseSize(string? text)
+    {
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 }) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < Hosting.WindowOptions.MinWidth || h < Hosting.WindowOptions.MinHeight || w > 8192 || h > 8192) return null;
+        return (w, h);
+    }
+
     public const string Usage = """
         Farmline: an idle farm tycoon.
 
@@ -98,6 +116,7 @@ public sealed record CommandLineOptions
           --seconds N            With --headless: simulated seconds to run (default 5).
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
+          --size WxH             Open the window at W by H points (default 540x960).
           --gallery FILE         Save a sheet of every sprite and icon to FILE and exit.
           --showcase FILE        Save a screenshot of the interface widget showcase to FILE and exit.
           --benchmark SECONDS    Run the window for SECONDS and print frame timings as JSON.
@@ -156,6 +175,8 @@ public static class CommandLine
     {
         var prefs = new FilePreferenceStore(folders.PrefsFile);
         var host = new HeadlessHost(prefs, new FakeClock(DateTime.UtcNow, DateTime.Now - DateTime.UtcNow), ContentPaths.Default) { RenderFrames = false };
+        // No notifications pop up from the harness: due ones are only logged.
+        using var analytics = DesktopServices.Provide(host.Engine, folders, withPresenter: false);
         GameSetup.Start(host.Engine);
         host.RunFor(o.Seconds);
         host.Close();

@@ -27,6 +27,7 @@ public static class WindowMain
         if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
 
         var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames };
+        if (o.Size is var (width, height)) options = options with { Width = width, Height = height };
         if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);
 
         var engine = new GameEngine(new EngineServices
@@ -44,6 +45,7 @@ public static class WindowMain
             return Host(engine, options).RunScreenshot(showcase, o.Frames);
         }
 
+        using var analytics = DesktopServices.Provide(engine, folders);
         GameSetup.Start(engine);
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
@@ -86,6 +88,20 @@ public static class WindowMain
         for (int page = 1; page < pages; page++) files.Add($"{stem}-{page + 1}.png");
         files.Add(stem + "-animation.png");
         return files;
+    }
+}
+
+/// <summary>The desktop's side of the analytics and notification services of one engine.</summary>
+internal static class DesktopServices
+{
+    /// <summary>Analytics records go to a file beside the logs; due notifications to the desktop's notification service.</summary>
+    public static JsonLinesAnalyticsSink Provide(GameEngine engine, UserFolders folders, bool withPresenter = true)
+    {
+        engine.MakeCurrent();
+        var sink = new JsonLinesAnalyticsSink(folders.LogDirectory);
+        AnalyticsServices.Sink.Set(sink);
+        if (withPresenter) LocalNotificationService.Presenter.Set(new NotifySendPresenter());
+        return sink;
     }
 }
 

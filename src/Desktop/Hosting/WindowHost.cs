@@ -98,6 +98,7 @@ public sealed class WindowHost
                     Raylib.PollInputEvents();
                     // Clicks elsewhere meanwhile are not the game's: read them now so none is replayed on return.
                     ReadButton(onWindow: false, out _);
+                    _engine.TickBackground();
                     Thread.Sleep(MinimisedSleepMs);
                     last = clock.Elapsed.TotalSeconds;
                     continue;

@@ -113,6 +113,12 @@ public sealed class GameEngine
     /// <summary>Raised once, when the application quits.</summary>
     public event Action? Quitting;
 
+    /// <summary>
+    /// Raised by the host now and then while the application is in the background and no frames run, for
+    /// the little work that must go on then (platform services that act on the wall clock).
+    /// </summary>
+    public event Action? BackgroundTick;
+
     public void MakeCurrent() => CurrentEngine.Value = this;
 
     internal long NextObjectId() => ++_objectIds;
@@ -276,6 +282,15 @@ public sealed class GameEngine
 
         Behaviours.Broadcast(c => c.OnApplicationPause(paused));
         PauseChanged?.Invoke(paused);
+    }
+
+    /// <summary>Lets the background work run once; does nothing while frames run or after quitting.</summary>
+    public void TickBackground()
+    {
+        MakeCurrent();
+        if (!IsPaused || IsQuitting) return;
+        try { BackgroundTick?.Invoke(); }
+        catch (Exception ex) { Log.Exception(ex); }
     }
 
     public void SetFocus(bool focused)

@@ -69,6 +69,23 @@ public sealed class HeadlessHost
     {
         Engine.SetPaused(true);
         Clock.Advance(away);
+        Engine.TickBackground();
+        Engine.SetPaused(false);
+    }
+
+    /// <summary>
+    /// Lets <paramref name="away"/> pass in the background in steps of <paramref name="step"/>, running the
+    /// background work after each step, as a window host does while minimised.
+    /// </summary>
+    public void Background(TimeSpan away, TimeSpan step)
+    {
+        Engine.SetPaused(true);
+        for (var left = away; left > TimeSpan.Zero; left -= step)
+        {
+            Clock.Advance(left < step ? left : step);
+            Engine.TickBackground();
+        }
+
         Engine.SetPaused(false);
     }
 

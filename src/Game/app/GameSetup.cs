@@ -34,16 +34,5 @@ public static class GameSetup
     }
 
     /// <summary>The game's content, or null with the problem logged when it cannot be read.</summary>
-    internal static GameContent? TryContent()
-    {
-        try
-        {
-            return GameContent.Current;
-        }
-        catch (ContentException ex)
-        {
-            Log.Error(ex.Message);
-            return null;
-        }
-    }
+    internal static GameContent? TryContent() => GameContent.TryCurrent();
 }

@@ -1,3 +1,4 @@
+using Game.Controllers.Tutorial;
 using Game.UI;
 using Game.UI.Controllers;
 
@@ -5,8 +6,8 @@ namespace Game.Core;
 
 /// <summary>
 /// Hands the lower layers the implementations they call instead of naming the layers above them:
-/// toasts, the boosters window, the interface's canvas fit, the application shell and its safe-area
-/// settings. Done once per engine, before the start scene is built.
+/// toasts, the boosters window, the welcome-back window, the gold counter's burst switch, the tutorial's
+/// state, the interface's canvas fit, the application shell and its safe-area settings. Done once per engine, before the start scene is built.
 /// </summary>
 public static class LayerWiring
 {
@@ -17,6 +18,24 @@ public static class LayerWiring
         ICanvasFit.Current.Provide(new CanvasScalerFit());
         ApplicationShell.Locator.Provide(new ShellLocator());
         ISafeAreaSettingsSource.Current.Provide(new ShellSafeArea());
+        IWelcomeBackWindowSource.Current.Provide(new WelcomeBackSource());
+        ISoftCurrencyShowGate.Current.Provide(new SoftCurrencyGate());
+        ITutorialState.Current.Provide(new TutorialState());
+    }
+
+    private sealed class WelcomeBackSource : IWelcomeBackWindowSource
+    {
+        public IWelcomeBackWindow? Find() => WelcomeBackUIController.Find();
+    }
+
+    private sealed class SoftCurrencyGate : ISoftCurrencyShowGate
+    {
+        public void SetAvailableShow(bool isAvailable) => SoftCurrencyShowController.SetAvailableShow(isAvailable);
+    }
+
+    private sealed class TutorialState : ITutorialState
+    {
+        public bool IsActive => TutorialController.Instance.IsActive;
     }
 
     private sealed class ShellLocator : IApplicationShellLocator

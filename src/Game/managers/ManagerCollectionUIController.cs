@@ -1,4 +1,5 @@
 using Farmline.Engine.Promises;
+using Game.Core;
 using Game.Infrastructure;
 using Game.UI;
 
@@ -19,5 +20,5 @@ public class ManagerCollectionUIController : UIWindow, IInitializable
 
     protected override void OnDestroy() => _instance.Clear(this);
 
-    protected override void OnShow() { }
+    protected override void OnShow() => AnalyticsManager.Instance.OpenWindow("Manager");
 }

@@ -129,7 +129,7 @@ public class LocalVideoServiceTests
         Service.ForceNotReady = true;
         DevPanel.Open();
         game.Step(2);
-        var button = Assert.Single(SceneManager.FindObjectsOfType<AdsButtonController>());
+        var button = Assert.Single(SceneManager.FindObjectsOfType<AdsButtonController>(), b => b.Name.Contains("watch test video", StringComparison.Ordinal));
         Assert.False(button.Button!.Interactable);
         Assert.NotNull(button.Throbber);
 

@@ -35,6 +35,14 @@ public sealed partial class LayeringTests
     {
         [("progression", "location")] =
             "the world map switches locations: it tells the outgoing farm it is left and starts the incoming farm and its camera",
+        [("location", "progression")] =
+            "the location shows its prestige and offline income on the top bar, reads its prestige multiplier, asks for a rating and refreshes the event panel",
+        [("location", "tutorial")] =
+            "the location starts the tutorial's panel once its buildings are ready",
+        [("location", "managers")] =
+            "the location creates, loads and saves the manager collections of its barn, station and farms",
+        [("managers", "location")] =
+            "a manager collection recomputes its location's offline income and automates its building",
     };
 
     [Fact]

@@ -21,6 +21,8 @@ public class BoosterEndToEndTests
         Assert.Equal(3, boosters.BoosterValue);
         Assert.Empty(boosters.boosterInventory);
         boosters.additionBoosters[0].timer = 100;
+        // A location not being played keeps what the time away adds (the one played settles and clears it).
+        var away = game.Data.GetOrCreateLocationModel(2);
 
         game.Background(TimeSpan.FromMinutes(10));
 
@@ -30,7 +32,7 @@ public class BoosterEndToEndTests
         Assert.Equal(["Color index: 0, k: 300, t: 100", "After color boosters, BoosterValue: 1 k: 500, t: 500"], info.Skip(settlement + 1).Take(2));
         Assert.Equal(1, boosters.BoosterValue);
         Assert.Empty(boosters.additionBoosters);
-        Assert.Equal(800, game.Data.LocationsModels[1].localBoosterKoef, 6);
+        Assert.Equal(800, away.localBoosterKoef, 6);
     }
 
     [Fact]

@@ -46,7 +46,8 @@ public class TimeAwayTests
         foreach (var (id, timer) in c.Additions) boosters.Activate(id, timer);
         if (c.Video is { } v) boosters.StartVideo(v);
         if (c.Permanent) boosters.AddInfiniteHardBooster();
-        var location = game.Data.LocationsModels[1];
+        // A location the player is not in: the loaded one recomputes its own figure from its buildings.
+        var location = game.Data.GetOrCreateLocationModel(2);
         location.idleCash = 2;
         double koeffBefore = location.localBoosterKoef, goldBefore = location.softFromIdleCash;
         var video = new List<bool>();

@@ -26,8 +26,9 @@ public class ItemTests
     public void SoftCurrencyPaysItsSecondsOfOfflineIncomeWithTheBoosters(double idle, bool permanent, int seconds, double expected)
     {
         using var game = GameFixture.Started();
-        game.Data.allLocationsIdleCash = idle;
+        // The booster first: a change of the booster value makes the loaded location recompute the total.
         if (permanent) BoosterController.Instance.AddInfiniteHardBooster();
+        game.Data.allLocationsIdleCash = idle;
         double before = game.Data.SoftMoney;
         var item = new SoftCurrency { Icon = SpriteNames.Coin, IdleDuration = seconds };
 

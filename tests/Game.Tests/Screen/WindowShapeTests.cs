@@ -59,8 +59,10 @@ public class WindowShapeTests
         Assert.True(titleMiddle < logo.YMin, $"title middle {titleMiddle} over the logo, whose bottom is {logo.YMin}");
     }
 
+    // Layout runs before each canvas draws, so the host draws its frames.
     private static void Resize(HeadlessHost host, int width, int height)
     {
+        host.RenderFrames = true;
         host.Engine.Screen.SetSize(width, height);
         host.Step();
     }

@@ -190,20 +190,21 @@ internal sealed class DevPanelView : Component
         GameObject.DontDestroyOnLoad(root);
 
         var backdrop = UiFactory.Image(root.Transform, "Backdrop", new Color(0, 0, 0, 0.45f));
-        backdrop.RectTransform.Stretch();
+        LayoutNode.Of(backdrop).Fill();
 
+        // A header (title and close button) over the list, which takes the rest of the panel's height.
         var panel = UiFactory.Panel(root.Transform, "Panel", UiTheme.DarkPanel);
-        panel.RectTransform.Stretch(36, 64, 36, 64);
-
-        var title = UiFactory.Label(panel.Transform, "Developer", UiTheme.FontTitle * 0.9f, UiTheme.Highlight, TextAnchor.MiddleLeft, "Title");
-        title.Bold = true;
-        title.RectTransform.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), new Vector2(-50, -22), new Vector2(-180, 92));
-
-        var close = UiFactory.Button(panel.Transform, "×", DevPanel.Close, UiTheme.Red, "Close", 56);
-        close.RectTransform.Place(Vector2.One, new Vector2(-26, -22), new Vector2(104, 92));
-
-        var scroll = UiFactory.ScrollView(panel.Transform, out var content, spacing: 12, padding: new Padding(6, 6, 6, 36));
-        scroll.RectTransform.Stretch(28, 134, 28, 28);
+        RectTransform content = null!;
+        LayoutNode.Of(panel)
+            .Fill(new Padding(36, 36, 64, 64))
+            .Column(20, new Padding(28, 28, 22, 28))
+            .Child("Header", header => header
+                .Height(92)
+                .Row(24, align: TextAnchor.MiddleLeft, stretchHeight: true)
+                .Add(p => UiFactory.Label(p, "Developer", UiTheme.FontTitle * 0.9f, UiTheme.Highlight, TextAnchor.MiddleLeft, "Title"), t => t.Flexible(width: 1))
+                .Add(p => UiFactory.Button(p, "×", DevPanel.Close, UiTheme.Red, "Close", 56), c => c.Size(104, 92)))
+            .Add(p => UiFactory.ScrollView(p, out content, spacing: 12, padding: new Padding(6, 6, 6, 36)), list => list.Flexible(height: 1));
+        panel.GetComponentInChildren<Text>()!.Bold = true;
 
         var view = root.AddComponent<DevPanelView>();
         view._content = content;
@@ -356,21 +357,19 @@ internal sealed class DevPanelView : Component
     private void AddStepper(string label, Func<float> get, Action<float> set, float step, string format)
     {
         var row = Row(label, 96);
-        var name = UiFactory.Label(row, label, UiTheme.FontSmall, RowText, TextAnchor.MiddleLeft);
-        name.RectTransform.Stretch(24, 0, 400, 0);
+        Text name = null!, value = null!;
+        // The name takes what the buttons and the value leave of the row.
+        LayoutNode.Of(row)
+            .Row(4, new Padding(24, 14, 0, 0))
+            .Add(p => UiFactory.Label(p, label, UiTheme.FontSmall, RowText, TextAnchor.MiddleLeft), out name, n => n.Flexible(width: 1).MinSize(width: 0).Height(72))
+            .Add(p => UiFactory.Button(p, "–", () => Step(get, set, -step), UiTheme.Orange, "Minus", 44), b => b.Size(88, 72))
+            .Add(p => UiFactory.Label(p, "", UiTheme.FontSmall, ValueText, TextAnchor.MiddleCenter, "Value"), out value, v => v.Size(156, 72))
+            .Add(p => UiFactory.Button(p, "+", () => Step(get, set, step), UiTheme.Green, "Plus", 44), b => b.Size(88, 72));
         name.AutoSize = true;
         name.MaxSize = UiTheme.FontSmall;
         name.MinSize = 20;
-
-        var right = new Vector2(1, 0.5f);
-        var minus = UiFactory.Button(row, "–", () => Step(get, set, -step), UiTheme.Orange, "Minus", 44);
-        minus.RectTransform.Place(right, new Vector2(-272, 0), new Vector2(88, 72));
-        var value = UiFactory.Label(row, "", UiTheme.FontSmall, ValueText, TextAnchor.MiddleCenter, "Value");
         value.Bold = true;
         value.Wrap = false;
-        value.RectTransform.Place(right, new Vector2(-112, 0), new Vector2(156, 72));
-        var plus = UiFactory.Button(row, "+", () => Step(get, set, step), UiTheme.Green, "Plus", 44);
-        plus.RectTransform.Place(right, new Vector2(-14, 0), new Vector2(88, 72));
         _refreshers.Add(() => value.Value = SafeF(get).ToString(format, CultureInfo.InvariantCulture));
     }
 

@@ -197,13 +197,22 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
             flexTotal += sizes[i].Flexible;
         }
 
+        // Short of room, controlled children shrink from their preferred towards their minimum sizes,
+        // all in the same proportion, so a row of buttons still fits a narrow window.
+        float shrink = 1;
+        if (surplus < 0 && controls)
+        {
+            float minTotal = MinSize(axis) - PaddingOn(axis);
+            shrink = preferredTotal > minTotal ? Math.Clamp((available - minTotal) / (preferredTotal - minTotal), 0, 1) : 1;
+        }
+
         float pos = start;
         if (surplus > 0 && flexTotal <= 0) pos += surplus * align;
         for (int i = 0; i < children.Count; i++)
         {
-            var (_, cPref, cFlex) = sizes[i];
+            var (cMin, cPref, cFlex) = sizes[i];
             float extra = surplus > 0 && flexTotal > 0 ? surplus * cFlex / flexTotal : 0;
-            float s = cPref + (controls ? extra : 0);
+            float s = cMin + (cPref - cMin) * shrink + (controls ? extra : 0);
             float advance = controls ? s : s + extra;
             float offset = controls ? 0 : extra * align;
             SetChildAlongAxis(children[i], axis, pos + offset, controls ? s : null);

@@ -18,13 +18,13 @@ namespace Game.Core;
 /// The application shell: starts the game through one promise sequence, saves when the application goes
 /// to the background, settles the time away when it returns, and ends every switch between locations.
 /// </summary>
-public class ApplicationController : Singleton<ApplicationController>, IApplicationShell
+public partial class ApplicationController : Singleton<ApplicationController>, IApplicationShell
 {
     /// <summary>Seconds of time away from which offline income is paid through the welcome-back window.</summary>
-    public const float PauseWelcomeBackThreshold = 60.0f;
+    public const float PauseWelcomeBackThreshold = DataStorage.PauseWelcomeBackThreshold;
 
     /// <summary>Set by the prestige controller before it reloads a location; the location reads and clears it.</summary>
-    public bool UpgradePrestigeOnLoad;
+    public bool UpgradePrestigeOnLoad { get; set; }
 
     private bool _delayedPauseOff;
     private bool _pauseOffDuringSwitch;
@@ -75,6 +75,9 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
         GameEngine.Current.Screen.SleepTimeoutDisabled = true;
         ShellDevTools.Register();
         FormulaDevTools.Register();
+        RegisterLocationDevTools();
+        IdleCashDevTools.Register();
+        AnalyticsDevTools.Register();
 
         Promise.Sequence(
                 () => BoosterController.Instance.Initialize(),
@@ -92,6 +95,8 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
                 OnDataProviderInitialized)
             .Done(OnFarmSceneInitEnd, ex => LogRejection("Start-up", ex));
     }
+
+    private static void RegisterLocationDevTools() => LocationDevTools.Register();
 
     private static void OnUnhandledRejection(Exception ex) => Log.Exception(ex);
 
@@ -362,11 +367,4 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
 
         OnLocationChanged?.Invoke(player.LastLocationIndex);
     }
-
-    /// <summary>Schedules the notifications that bring the player back, after the saved game is written.</summary>
-    public void ScheduleLocalNotifications() => ScheduleIdleEndTimeNotification();
-
-    private static void ScheduleIdleEndTimeNotification() =>
-        LocalNotificationsManager.ScheduleNotification(
-            GameEngine.Current.Clock.Now.AddHours(DataStorage.Instance.GetMaxIdleHours()), LocalNotificationsId.IdleEnd);
 }

@@ -38,6 +38,9 @@ public static class ShellDevTools
             case SystemClock real: real.Offset += away; break;
         }
 
+        // What the background does while minimised happens once for the whole span (notifications that came due).
+        engine.TickBackground();
+
         engine.SetPaused(false);
     }
 

@@ -27,6 +27,8 @@ public static class StartScene
         Add<EventPanelManager>();
         Add<TutorialController>();
         Add<CharacterVisibilityController>();
+        Add<AnalyticsSessionController>();
+        Add<SocialEventsController>();
         // Last, so every controller it starts already exists when its first frame comes.
         Add<ApplicationController>();
     }

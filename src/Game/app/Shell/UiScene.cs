@@ -21,7 +21,8 @@ public static class UiScene
         Add<DailyRewardView7>();
         Add<DailyRewardView30>();
         NoticeLayer.Build();
-        WindowsLayer.Build();
+        var windows = WindowsLayer.Build();
+        WelcomeBackWindow.Build(windows.Transform);
         HudView.Build();
     }
 

@@ -130,61 +130,73 @@ public sealed class RewardedVideoOverlay : Component
         _closeBody.Color = Color.Hex("#B9A48A");
     }
 
+    // The card's measures, in the interface canvas's reference units.
+    private const float CardWidth = 920f;
+    private const float ContentWidth = 824f;
+    private const float RowSpacing = 24f;
+    private static readonly Padding CardPadding = new(48, 48, 60, 48);
+
     private void Build()
     {
         var root = GameObject.Transform;
         _group = GameObject.AddComponent<CanvasGroup>();
         _group.Alpha = 0f;
 
-        var backdrop = UiFactory.Image(root, "Backdrop", new Color(0.04f, 0.05f, 0.08f, 0.82f));
-        backdrop.RectTransform.Stretch();
+        LayoutNode.Of((RectTransform)root)
+            .Add(p => UiFactory.Image(p, "Backdrop", new Color(0.04f, 0.05f, 0.08f, 0.82f)), b => b.Fill())
+            .Add(p => UiFactory.Panel(p, "Card", UiTheme.Cream), out var card, c => c
+                .Anchor(AnchorPreset.Center, new Vector2(CardWidth, 0))
+                .Width(CardWidth)
+                .FitHeight()
+                .Column(RowSpacing, CardPadding, TextAnchor.UpperCenter, stretchWidth: false)
+                .Add(p => AdTag(p), tag => tag.IgnoreLayout().Anchor(AnchorPreset.TopLeft, new Vector2(104, 56), new Padding(64, 0, 56, 0)))
+                .Add(p => Title(p), t => t.Size(620, 90))
+                .Add(p => UiFactory.Image(p, "Screen Frame", Color.Hex("#2E2A33"), radius: 34), frame => frame
+                    .Size(ContentWidth, 500)
+                    .Add(p => new GameObject("Screen", p, rect: true).AddComponent<VideoScreen>(), out _screen, screen => screen.Fill(Padding.All(18))))
+                .Add(p => ProgressBack(p), back => back.Size(ContentWidth, 26))
+                .Child("Countdown", ring => ring
+                    .Size(230, 230)
+                    .With(n => _ring = n.GameObject.AddComponent<CountdownRing>())
+                    .Add(p => UiFactory.Label(p, "", 96, UiTheme.Ink, TextAnchor.MiddleCenter, "Seconds"), out _seconds, l => l.Fill()))
+                .Add(p => UiFactory.Label(p, "", UiTheme.FontBody * 1.1f, UiTheme.Ink, TextAnchor.MiddleCenter, "Status"), out _status, l => l.Size(820, 64))
+                .Add(p => UiFactory.Label(p, "", UiTheme.FontSmall, UiTheme.InkSoft, TextAnchor.MiddleCenter, "Hint"), out _hint, l => l.Size(820, 52)));
 
-        var card = UiFactory.Panel(root, "Card", UiTheme.Cream);
-        card.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(920, 1240));
         card.OutlineWidth = 6;
         card.OutlineColor = UiTheme.CreamDark.Shade(-0.12f);
-        var top = new Vector2(0.5f, 1);
-
-        var tag = UiFactory.Image(card.Transform, "Ad Tag", UiTheme.Orange, radius: 22);
-        tag.RaycastTarget = false;
-        tag.RectTransform.Place(new Vector2(0, 1), new Vector2(64, -56), new Vector2(104, 56));
-        var tagText = UiFactory.Label(tag.Transform, "AD", UiTheme.FontSmall, Color.White);
-        tagText.Bold = true;
-        tagText.RectTransform.Stretch();
-
-        var title = UiFactory.Label(card.Transform, "Rewarded video", UiTheme.FontTitle, UiTheme.Ink, TextAnchor.MiddleCenter, "Title");
-        title.Bold = true;
-        title.RectTransform.Place(top, new Vector2(0, -84), new Vector2(620, 90));
+        _screen.RectTransform.ParentRect!.GameObject.GetComponent<Image>()!.RaycastTarget = false;
 
         CloseButton = UiFactory.Button(card.Transform, "×", Close, Color.Hex("#B9A48A"), "Close", 64);
-        CloseButton.RectTransform.Place(Vector2.One, new Vector2(-40, -40), new Vector2(104, 104));
+        LayoutNode.Of(CloseButton).IgnoreLayout().Anchor(AnchorPreset.TopRight, new Vector2(104, 104), new Padding(0, 40 - 52, 40 - 52, 0));
         _closeBody = CloseButton.GetComponent<Image>()!;
         _closeBody.CornerRadius = 52;
 
-        var frame = UiFactory.Image(card.Transform, "Screen Frame", Color.Hex("#2E2A33"), radius: 34);
-        frame.RaycastTarget = false;
-        frame.RectTransform.Place(top, new Vector2(0, -170), new Vector2(824, 500));
-        _screen = new GameObject("Screen", frame.Transform, rect: true).AddComponent<VideoScreen>();
-        _screen.RectTransform.Stretch(18, 18, 18, 18);
-
-        var bar = UiFactory.ProgressBar(card.Transform, 0, UiTheme.Orange, "Video Progress");
-        bar.RectTransform.Stretch(5, 4, 5, 4);
-        var back = bar.RectTransform.ParentRect!;
-        back.Place(top, new Vector2(0, -696), new Vector2(824, 26));
-        _progress = bar;
-
-        var ringHolder = UiFactory.Rect(card.Transform, "Countdown");
-        ringHolder.Place(top, new Vector2(0, -790), new Vector2(230, 230));
-        _ring = ringHolder.GameObject.AddComponent<CountdownRing>();
         _ring.Color = UiTheme.Orange;
-        _seconds = UiFactory.Label(ringHolder, "", 96, UiTheme.Ink, TextAnchor.MiddleCenter, "Seconds");
         _seconds.Bold = true;
-        _seconds.RectTransform.Stretch();
-
-        _status = UiFactory.Label(card.Transform, "", UiTheme.FontBody * 1.1f, UiTheme.Ink, TextAnchor.MiddleCenter, "Status");
         _status.Bold = true;
-        _status.RectTransform.Place(top, new Vector2(0, -1068), new Vector2(820, 64));
-        _hint = UiFactory.Label(card.Transform, "", UiTheme.FontSmall, UiTheme.InkSoft, TextAnchor.MiddleCenter, "Hint");
-        _hint.RectTransform.Place(top, new Vector2(0, -1140), new Vector2(820, 52));
+    }
+
+    private RectTransform ProgressBack(RectTransform parent)
+    {
+        _progress = UiFactory.ProgressBar(parent, 0, UiTheme.Orange, "Video Progress");
+        LayoutNode.Of(_progress).Fill(new Padding(5, 5, 4, 4));
+        return _progress.RectTransform.ParentRect!;
+    }
+
+    private static Image AdTag(RectTransform parent)
+    {
+        var tag = UiFactory.Image(parent, "Ad Tag", UiTheme.Orange, radius: 22);
+        tag.RaycastTarget = false;
+        var tagText = UiFactory.Label(tag.Transform, "AD", UiTheme.FontSmall, Color.White);
+        tagText.Bold = true;
+        LayoutNode.Of(tagText).Fill();
+        return tag;
+    }
+
+    private static Text Title(RectTransform parent)
+    {
+        var title = UiFactory.Label(parent, "Rewarded video", UiTheme.FontTitle, UiTheme.Ink, TextAnchor.MiddleCenter, "Title");
+        title.Bold = true;
+        return title;
     }
 }

@@ -82,6 +82,20 @@ public sealed class GameContent
         }
     }
 
+    /// <summary>The content of the current engine, or null with the problem logged when it cannot be read.</summary>
+    public static GameContent? TryCurrent()
+    {
+        try
+        {
+            return Current;
+        }
+        catch (ContentException ex)
+        {
+            Farmline.Engine.Diagnostics.Log.Error(ex.Message);
+            return null;
+        }
+    }
+
     /// <summary>Replaces the current engine's content (tests and tools that use another set).</summary>
     public static void SetCurrent(GameContent content) => CurrentSlot.Value.Content = content;
 

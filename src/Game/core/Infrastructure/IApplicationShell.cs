@@ -22,6 +22,9 @@ public interface IApplicationShell
     void OnLocationChangeFailed();
 
     void OnLocationInitEndFromMap();
+
+    /// <summary>Set when a prestige contract reloads a location; the reloaded location applies it once.</summary>
+    bool UpgradePrestigeOnLoad { get; set; }
 }
 
 /// <summary>Finds the shell; the start-up wiring provides it.</summary>

@@ -7,7 +7,7 @@ namespace Game.Core;
 /// <summary>
 /// Opens a web address in the system browser through the platform's opener, started directly (no shell):
 /// the address is one argument of the opener and never part of a command line. Only http and https
-/// addresses are opened. Without a window (tests, the headless harness) the address is only logged.
+/// addresses are opened, and mailto links for the mail client (<see cref="OpenMailLink"/>). Without a window (tests, the headless harness) the address is only logged.
 /// </summary>
 public static class UrlOpener
 {
@@ -27,6 +27,13 @@ public static class UrlOpener
         && Uri.TryCreate(url, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
+    /// <summary>True for a mailto link without spaces or control characters (its texts percent-encoded).</summary>
+    public static bool IsMailLink(string? link) =>
+        !string.IsNullOrWhiteSpace(link)
+        && !link.Any(c => char.IsControl(c) || char.IsWhiteSpace(c))
+        && Uri.TryCreate(link, UriKind.Absolute, out var uri)
+        && uri.Scheme == Uri.UriSchemeMailto;
+
     /// <summary>Opens <paramref name="url"/>; false when it was refused or the opener could not start (logged).</summary>
     public static bool Open(string? url)
     {
@@ -36,9 +43,26 @@ public static class UrlOpener
             return false;
         }
 
+        return Launch(url!);
+    }
+
+    /// <summary>Opens a mailto link in the system mail client, the same way as a web address.</summary>
+    public static bool OpenMailLink(string? link)
+    {
+        if (!IsMailLink(link))
+        {
+            Log.Error($"Refused to open '{link}': not a mailto link");
+            return false;
+        }
+
+        return Launch(link!);
+    }
+
+    private static bool Launch(string url)
+    {
         if (Handler is { } handler)
         {
-            handler(url!);
+            handler(url);
             return true;
         }
 
@@ -51,7 +75,7 @@ public static class UrlOpener
         Log.Info($"Opening address: {url}");
         try
         {
-            using var process = Process.Start(StartInfo(url!));
+            using var process = Process.Start(StartInfo(url));
             return process is not null;
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException)

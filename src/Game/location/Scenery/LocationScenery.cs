@@ -10,19 +10,36 @@ namespace Game.Location.Views;
 /// The look of a location: its camera, the ground, the road the farms line up along, and the
 /// fences, trees and ponds around it. Purely visual; every location has its own palette.
 /// </summary>
+/// <remarks>
+/// The scenery is drawn at the art kit's own scale and shown enlarged by <see cref="Scale"/>, so that the
+/// fence rhythm matches the farm rows (one plot height is one row of farms) in the world units the
+/// buildings and the walking paths use.
+/// </remarks>
 public static class LocationScenery
 {
-    /// <summary>Half the view height in world units: 9.6 units tall, 100 sprite pixels a unit at 960 pixels.</summary>
-    public const float CameraSize = 4.8f;
+    /// <summary>World units per scenery unit: one scenery plot height (2.4) is one farm row (11.62).</summary>
+    public const float Scale = 11.62f / PlotHeight;
 
-    /// <summary>How far down the row runs below the top of the location, in world units.</summary>
+    /// <summary>Half the view height in world units: 9.6 scenery units tall, enlarged like the scenery.</summary>
+    public const float CameraSize = 4.8f * Scale;
+
+    /// <summary>Where the camera looks at first: barn, station and track at the top, the first row of farms below.</summary>
+    public const float CameraStartY = 4f;
+
+    /// <summary>How far down the row runs below the top of the location, in scenery units (thirty farms and their forests).</summary>
     public const float RowLength = 48f;
+
+    /// <summary>The top edge of the ground in world units; the backdrop rises behind it.</summary>
+    public const float GroundTop = Top * Scale;
 
     private const float HalfWidth = 12f;
     private const float Top = 3.2f;
     private const float RoadWidth = 1.1f;
     private const float PlotHeight = 2.4f;
     private const float BackdropWidth = 5.4f;
+
+    /// <summary>The outer edge of the plot columns in scenery units (farm centres at 8, footprints 10 wide).</summary>
+    private const float PlotOuterEdge = 13.4f / (11.62f / PlotHeight);
 
     private static readonly Dictionary<int, Color> Skies = new()
     {
@@ -44,9 +61,10 @@ public static class LocationScenery
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = CameraSize;
         camera.BackgroundColor = Skies.GetValueOrDefault(locationId, Skies[1]);
-        cameraObject.Transform.LocalPosition = new Vector3(0, 0, -10);
+        cameraObject.Transform.LocalPosition = new Vector3(0, CameraStartY, -10);
 
         var root = new GameObject("Scenery");
+        root.Transform.LocalScale = new Vector3(Scale, Scale, 1);
         Tiled(root, "Ground", SpriteNames.Location(locationId, "ground"), new Vector2(0, Top - (RowLength + Top) / 2),
             new Vector2(HalfWidth * 2, RowLength + Top + 4), SortingLayers.Background, 0);
         Tiled(root, "Road", SpriteNames.Location(locationId, "road"), new Vector2(0, Top - (RowLength + Top) / 2),
@@ -65,7 +83,7 @@ public static class LocationScenery
         return camera;
     }
 
-    /// <summary>Fences between the plots beside the road, and decorations around them, the same every visit.</summary>
+    /// <summary>Fences along the outer edge of the plots, and decorations beyond them, the same every visit.</summary>
     private static void PlaceDecor(GameObject root, int locationId)
     {
         var random = new Random(7919 * locationId);
@@ -73,31 +91,27 @@ public static class LocationScenery
         {
             foreach (int side in new[] { -1, 1 })
             {
-                Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(side * (RoadWidth / 2 + 0.75f), y), SortingLayers.Default, Order(y));
+                Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(side * PlotOuterEdge, y), SortingLayers.Default, Order(y));
             }
         }
 
+        // Nothing grows on the road or on the plots (x within the plot columns): the farms stand there.
         string[] small = ["bush", "flowers", "rock", "flowers"];
         for (float y = Top - 0.9f; y > -RowLength; y -= 0.7f + (float)random.NextDouble() * 0.9f)
         {
             foreach (int side in new[] { -1, 1 })
             {
-                // Trees frame the view at its edges; wider windows see the woods beyond.
-                float edge = side * (2.25f + (float)random.NextDouble() * 0.45f);
+                // Trees frame the plots at their outer edge; wider windows see the woods beyond.
+                float edge = side * (PlotOuterEdge + 0.25f + (float)random.NextDouble() * 0.4f);
                 if (random.NextDouble() < 0.7) Decor(root, locationId, "tree", new Vector2(edge, y), random);
-                float far = side * (3.2f + (float)random.NextDouble() * 8.4f);
+                float far = side * (PlotOuterEdge + 0.8f + (float)random.NextDouble() * 8.4f);
                 Decor(root, locationId, random.NextDouble() < 0.6 ? "tree" : small[random.Next(small.Length)], new Vector2(far, y), random);
-                if (random.NextDouble() < 0.35)
-                {
-                    float near = side * (1.45f + (float)random.NextDouble() * 0.6f);
-                    Decor(root, locationId, small[random.Next(small.Length)], new Vector2(near, y - 0.3f), random);
-                }
             }
 
             if (random.NextDouble() < 0.05)
             {
                 float side = random.NextDouble() < 0.5 ? -1 : 1;
-                Sprite(root, "Pond", SpriteNames.Location(locationId, "pond"), new Vector2(side * (4.5f + (float)random.NextDouble() * 5), y), SortingLayers.Background, 3);
+                Sprite(root, "Pond", SpriteNames.Location(locationId, "pond"), new Vector2(side * (PlotOuterEdge + 1.6f + (float)random.NextDouble() * 5), y), SortingLayers.Background, 3);
             }
         }
     }

@@ -8,7 +8,7 @@ using Game.UI.Controllers;
 
 namespace Game.Core;
 
-// Minimal version to be completed with the world map: set-up, closing and the switch between locations only.
+// Minimal version to be completed with the world map: set-up, closing, unlocking and the switch between locations.
 
 /// <summary>The world map: the locations as a progression and the switch from one to another.</summary>
 public class MapController : Singleton<MapController>
@@ -20,6 +20,7 @@ public class MapController : Singleton<MapController>
 
     public void CloseMap() => IsMapShown = false;
 
+    /// <summary>All ten locations are unlocked.</summary>
     /// <summary>
     /// Switches to location <paramref name="index"/>: stores the current location's blob (unless it is
     /// reloaded without saving), unloads its scene, loads the other one under the loading screen and
@@ -66,6 +67,48 @@ public class MapController : Singleton<MapController>
             });
     }
 
+    /// <summary>All ten locations are unlocked.</summary>
+    public bool IsMaxLocationIndex() => DataStorage.Instance.PlayerModel.MaxActivatedLocationId >= GameInfo.LocationCount;
+
+    /// <summary>The gold price of the next location; callers ask <see cref="IsMaxLocationIndex"/> first.</summary>
+    public double GetNextLocationPrice()
+    {
+        var prices = GameContent.TryCurrent()?.Map.locationPrice ?? [];
+        int next = DataStorage.Instance.PlayerModel.MaxActivatedLocationId;
+        if (next < 0 || next >= prices.Length)
+        {
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"The map content has no price for location {next + 1}"));
+            return double.MaxValue;
+        }
+
+        return prices[next];
+    }
+
+    /// <summary>Pays the next location's price and records it as the highest unlocked one; refused without the gold.</summary>
+    public bool UnlockLocation(int id)
+    {
+        var data = DataStorage.Instance;
+        double price = GetNextLocationPrice();
+        if (price > data.SoftMoney)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Location {id} not unlocked: it costs {price}"));
+            return false;
+        }
+
+        data.AddGoldMoney(-price, false);
+        RecordUnlocked(id);
+        return true;
+    }
+
+    /// <summary>Records locations up to <paramref name="id"/> as unlocked, each with its record.</summary>
+    internal static void RecordUnlocked(int id)
+    {
+        var data = DataStorage.Instance;
+        var player = data.PlayerModel;
+        if (id > player.MaxActivatedLocationId) player.MaxActivatedLocationId = id;
+        for (int i = 1; i <= player.MaxActivatedLocationId; i++) data.UpdateLocationModel(i, data.GetOrCreateLocationModel(i));
+    }
+
     private static IPromise Unload(string sceneName)
     {
         if (SceneManager.GetSceneByName(sceneName) is null) return Promise.Resolved();
@@ -75,4 +118,5 @@ public class MapController : Singleton<MapController>
         else op.Completed += _ => promise.Resolve();
         return promise;
     }
+
 }

@@ -39,28 +39,32 @@ public static class HudTopBar
     public static TopBarView Build(RectTransform parent)
     {
         var root = UiFactory.Rect(parent, "Top Bar");
-        root.Set(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, Height));
+        RectTransform left = null!, right = null!;
+        PillParts gold = null!, idle = null!, hard = null!;
+        // Three columns in a band of fixed width at the top centre: a wide window keeps the counters
+        // together over the middle of the farm instead of spreading them to its far edges.
+        LayoutNode.Of(root)
+            .Anchor(AnchorPreset.TopCenter, new Vector2(WindowSkin.HudBarWidth, Height))
+            .Row(WindowSkin.HudColumnSpacing, WindowSkin.HudBarPadding, TextAnchor.UpperCenter)
+            .Child("Left Slot", l => left = l.Size(WindowSkin.HudLeftSlot).Rect)
+            .Child("Counters", middle => middle
+                .Flexible(width: 1)
+                .Column(WindowSkin.HudRowSpacing, align: TextAnchor.UpperCenter, stretchWidth: false)
+                .Add(p => (gold = Pill<SNUITextGrossing>(p, "Gold", SpriteNames.Coin, WindowSkin.GoldPill)).Rect)
+                .Add(p => (idle = Pill<SNUIPerSecondTextGrossing>(p, "Offline Income", SpriteNames.Timer, WindowSkin.IncomePill)).Rect))
+            .Child("Right Column", column => column
+                .Column(WindowSkin.HudRowSpacing, align: TextAnchor.UpperRight, stretchWidth: false)
+                .Add(p => (hard = Pill<UITextGrossing>(p, "Hard Currency", SpriteNames.Gem, WindowSkin.HardCurrencyPill)).Rect)
+                .Child("Right Slot", r => right = r.Size(WindowSkin.HudRightSlot).Rect));
 
-        var left = UiFactory.Rect(root, "Left Slot");
-        left.Place(new Vector2(0, 1), new Vector2(24, -24), new Vector2(220, 188));
-        var right = UiFactory.Rect(root, "Right Slot");
-        right.Place(Vector2.One, new Vector2(-24, -132), new Vector2(250, 92));
-
-        var top = new Vector2(0.5f, 1);
-        var gold = Pill<SNUITextGrossing>(root, "Gold", SpriteNames.Coin, new Vector2(440, 104), 56);
-        gold.Rect.Place(top, new Vector2(20, -26), gold.Rect.SizeDelta);
         var soft = gold.Rect.GameObject.AddComponent<SoftCurrencyVFXController>();
         Wire(soft, gold);
 
-        var idle = Pill<SNUIPerSecondTextGrossing>(root, "Offline Income", SpriteNames.Timer, new Vector2(340, 80), 46);
-        idle.Rect.Place(top, new Vector2(20, -142), idle.Rect.SizeDelta);
         var idleCounter = idle.Rect.GameObject.AddComponent<IdleVFX>();
         Wire(idleCounter, idle);
         var idlePanel = idle.Rect.GameObject.AddComponent<CanvasGroup>();
         idle.Grossing.UpdateProgress(0);
 
-        var hard = Pill<UITextGrossing>(root, "Hard Currency", SpriteNames.Gem, new Vector2(250, 92), 50);
-        hard.Rect.Place(Vector2.One, new Vector2(-24, -32), hard.Rect.SizeDelta);
         var hardCounter = hard.Rect.GameObject.AddComponent<HardCurrencyVFX>();
         Wire(hardCounter, hard);
 
@@ -86,15 +90,16 @@ public static class HudTopBar
 
     private sealed record PillParts(RectTransform Rect, Image Icon, UITextGrossing Grossing, ParticleSystem Gain, ParticleSystem Spend);
 
-    private static PillParts Pill<TGrossing>(RectTransform parent, string name, string icon, Vector2 size, float fontSize)
+    private static PillParts Pill<TGrossing>(RectTransform parent, string name, string icon, WindowSkin.PillStyle style)
         where TGrossing : UITextGrossing, new()
     {
+        var (size, fontSize) = (style.Size, style.FontSize);
         float h = size.Y;
         var body = UiFactory.Panel(parent, name, PillColor, radius: h / 2, shadow: false);
         body.RaycastTarget = false;
         body.OutlineWidth = 3;
         body.OutlineColor = PillEdge;
-        body.RectTransform.SizeDelta = size;
+        LayoutNode.Of(body).Size(size);
 
         var label = UiFactory.Label(body.Transform, "", fontSize, Color.White, TextAnchor.MiddleCenter, "Value");
         label.Bold = true;
@@ -102,7 +107,7 @@ public static class HudTopBar
         label.AutoSize = true;
         label.MaxSize = fontSize;
         label.MinSize = fontSize * 0.5f;
-        label.RectTransform.Stretch(h * 1.1f, 4, h * 0.32f, 4);
+        LayoutNode.Of(label).Fill(new Padding(h * 1.1f, h * 0.32f, 4, 4));
         var outline = label.GameObject.AddComponent<Shadow>();
         outline.Offset = new Vector2(0, -3);
         outline.Color = new Color(0, 0, 0, 0.45f);
@@ -111,8 +116,7 @@ public static class HudTopBar
 
         float iconSize = h * 1.18f;
         var image = UiFactory.Icon(body.Transform, icon, new Vector2(iconSize, iconSize), "Icon");
-        var middleLeft = new Vector2(0, 0.5f);
-        image.RectTransform.Set(middleLeft, middleLeft, new Vector2(0.5f, 0.5f), new Vector2(IconCentre(h), 0), new Vector2(iconSize, iconSize));
+        LayoutNode.Of(image).Anchor(AnchorPreset.MiddleLeft, new Vector2(iconSize, iconSize), new Padding(IconCentre(h) - iconSize / 2, 0, 0, 0));
 
         var gain = Burst(body.Transform, "Gain Burst", icon, h, up: true);
         var spend = Burst(body.Transform, "Spend Burst", icon, h, up: false);
@@ -126,7 +130,7 @@ public static class HudTopBar
     private static ParticleSystem Burst(Transform pill, string name, string sprite, float h, bool up)
     {
         var at = UiFactory.Rect(pill, name);
-        at.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(IconCentre(h), 0), Vector2.Zero);
+        LayoutNode.Of(at).Anchor(AnchorPreset.MiddleLeft, Vector2.Zero, new Padding(IconCentre(h), 0, 0, 0));
         var ps = at.GameObject.AddComponent<ParticleSystem>();
         ps.Sprite = sprite;
         ps.BurstCount = up ? 12 : 8;

@@ -50,14 +50,14 @@ public static class NoticeLayer
 
     private static NoticeView BuildNoticeView(Transform parent, int index)
     {
-        var card = Card(parent, $"Notice View {index}", new Padding(26, 48, 20, 20));
+        var card = Card(parent, $"Notice View {index}", WindowSkin.NoticePadding);
         var disc = UiFactory.Image(card.Transform, "Icon Disc", IconDisc, radius: 46);
         disc.RaycastTarget = false;
-        UiFactory.SetLayoutSize(disc, 92, 92);
-        var icon = UiFactory.Icon(disc.Transform, SpriteNames.Coin, new Vector2(70, 70));
-        icon.RectTransform.Stretch(11, 11, 11, 11);
+        LayoutNode.Of(disc).Size(WindowSkin.NoticeIconDisc, WindowSkin.NoticeIconDisc);
+        var icon = UiFactory.Icon(disc.Transform, SpriteNames.Coin, new Vector2(WindowSkin.NoticeIconDisc, WindowSkin.NoticeIconDisc));
+        LayoutNode.Of(icon).Fill(Padding.All(WindowSkin.NoticeIconInset));
 
-        var label = Label(card.Transform, "Label", 44, Color.White);
+        var label = Label(card.Transform, "Label", WindowSkin.NoticeFontSize, Color.White);
         var view = card.GameObject.AddComponent<NoticeView>();
         view.Bind(label, icon);
         return view;
@@ -65,14 +65,14 @@ public static class NoticeLayer
 
     private static RewardNoticeView BuildRewardView(Transform parent, int index)
     {
-        var card = Card(parent, $"Reward Notice View {index}", new Padding(22, 44, 16, 16));
-        var icon = UiFactory.Icon(card.Transform, SpriteNames.Coin, new Vector2(112, 112));
-        UiFactory.SetLayoutSize(icon, 112, 112);
+        var card = Card(parent, $"Reward Notice View {index}", WindowSkin.RewardNoticePadding);
+        var icon = UiFactory.Icon(card.Transform, SpriteNames.Coin, new Vector2(WindowSkin.RewardNoticeIcon, WindowSkin.RewardNoticeIcon));
+        LayoutNode.Of(icon).Size(WindowSkin.RewardNoticeIcon, WindowSkin.RewardNoticeIcon);
 
-        var currency = Label(card.Transform, "Currency", 60, Palette.Gold);
-        var boosterTime = Label(card.Transform, "Booster Time", 56, Color.White);
+        var currency = Label(card.Transform, "Currency", WindowSkin.RewardNoticeFontSize, Palette.Gold);
+        var boosterTime = Label(card.Transform, "Booster Time", WindowSkin.RewardNoticeDetailFontSize, Color.White);
         boosterTime.GameObject.SetActive(false);
-        var mult = Label(card.Transform, "Mult", 56, Palette.Orange);
+        var mult = Label(card.Transform, "Mult", WindowSkin.RewardNoticeDetailFontSize, Palette.Orange);
         mult.GameObject.SetActive(false);
 
         var view = card.GameObject.AddComponent<RewardNoticeView>();
@@ -84,8 +84,9 @@ public static class NoticeLayer
     private static Image Card(Transform parent, string name, Padding padding)
     {
         var go = new GameObject(name, parent, rect: true);
-        var rt = go.RectTransform!;
-        rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 120));
+        // Hung at the canvas's lower-left corner with its pivot in the middle: the controller moves it
+        // along its path in screen points, and the row below sizes it.
+        go.RectTransform!.Anchor(AnchorPreset.BottomLeft).Pivot = new Vector2(0.5f, 0.5f);
 
         var group = go.AddComponent<CanvasGroup>();
         group.Alpha = 0;
@@ -103,15 +104,7 @@ public static class NoticeLayer
         shadow.Softness = 18;
         shadow.Color = CardShadow;
 
-        var row = go.AddComponent<HorizontalLayoutGroup>();
-        row.Padding = padding;
-        row.Spacing = 22;
-        row.ChildAlignment = TextAnchor.MiddleCenter;
-        row.ChildControlWidth = true;
-        row.ChildControlHeight = true;
-        var fitter = go.AddComponent<ContentSizeFitter>();
-        fitter.HorizontalFit = FitMode.PreferredSize;
-        fitter.VerticalFit = FitMode.PreferredSize;
+        LayoutNode.Of(card).Row(WindowSkin.NoticeSpacing, padding).FitContent();
         return card;
     }
 

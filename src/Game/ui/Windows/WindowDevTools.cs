@@ -1,11 +1,10 @@
 using Farmline.Engine.Scenes;
 using Farmline.Engine.Ui;
 using Game.UI.Controllers;
-using Game.UI.Samples;
 
 namespace Game.UI;
 
-/// <summary>Developer-panel entries for the windows: the samples, the terms window and the registry.</summary>
+/// <summary>Developer-panel entries for the windows: a demo window, the terms window and the registry.</summary>
 public static class WindowDevTools
 {
     public const string Section = "Windows";
@@ -15,11 +14,10 @@ public static class WindowDevTools
         DevPanel.RemoveSection(Section);
         DevPanel.AddReadout(Section, "open windows", () =>
             UIController.ActiveWindows.Count == 0 ? "none" : string.Join(", ", UIController.ActiveWindows.Select(w => w.Name)));
-        DevPanel.AddButton(Section, "show sample window", () => ShowAndClose(SceneManager.FindFirstObjectOfType<TestWindow>()));
-        DevPanel.AddButton(Section, "run window samples", () =>
+        DevPanel.AddButton(Section, "show sample window", () =>
         {
-            DevPanel.Close();
-            SceneManager.FindFirstObjectOfType<Test>()?.Run();
+            var terms = SceneManager.FindFirstObjectOfType<PrivacyPolicePopUp>();
+            if (terms?.Transform.Parent is { } canvas) ShowAndClose(DemoWindow.Ensure(canvas));
         });
         DevPanel.AddButton(Section, "show terms window", () => ShowAndClose(SceneManager.FindFirstObjectOfType<PrivacyPolicePopUp>()));
         DevPanel.AddButton(Section, "hide all windows", () => UIController.HideAllWindows().Done());

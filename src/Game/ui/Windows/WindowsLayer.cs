@@ -1,9 +1,8 @@
 using Farmline.Engine.Ui;
-using Game.UI.Samples;
 
 namespace Game.UI;
 
-/// <summary>Builds the windows canvas of the interface scene: the terms window and the sample windows.</summary>
+/// <summary>Builds the windows canvas of the interface scene: the terms window (a demo window is built on request from the developer panel).</summary>
 public static class WindowsLayer
 {
     public static Canvas Build()
@@ -12,7 +11,6 @@ public static class WindowsLayer
         // Scaled like the top bar, so a window fits a landscape or a very tall window too.
         canvas.GameObject.AddComponent<CanvasScalerHelper>();
         TermsWindow.Build(canvas.Transform);
-        SampleWindows.Build(canvas.Transform);
         WindowDevTools.Register();
         return canvas;
     }

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Farmline.Engine.Core;
+using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Ui;
+using Game.Core;
+
+namespace Game.Location.Controllers;
+
+/// <summary>Developer-panel entries for the loaded location: switching locations and upgrading barn and station.</summary>
+public static class LocationDevTools
+{
+    public const string Section = "Location";
+
+    private static readonly EngineLocal<Settings> Local = new(() => new Settings());
+
+    public static void Register()
+    {
+        DevPanel.RemoveSection(Section);
+        DevPanel.AddReadout(Section, "barn", () => Read(l => Describe(l.BarnController.BarnEntity)));
+        DevPanel.AddReadout(Section, "station", () => Read(l => Describe(l.StationController.StationEntity)));
+        DevPanel.AddReadout(Section, "offline income", () => Read(l => l.LocationModel.idleCash.ToString("0.##", CultureInfo.InvariantCulture) + "/s"));
+        DevPanel.AddStepper(Section, "N levels", () => Local.Value.Levels, v => Local.Value.Levels = Math.Clamp(v, 1, 50), 1, "0");
+        DevPanel.AddButton(Section, "upgrade barn xN", () => Upgrade(l => l.BarnController.BarnEntity));
+        DevPanel.AddButton(Section, "upgrade station xN", () => Upgrade(l => l.StationController.StationEntity));
+        DevPanel.AddStepper(Section, "location", () => Local.Value.Location, v => Local.Value.Location = Math.Clamp(v, 1, 10), 1, "0");
+        DevPanel.AddButton(Section, "go to location", () => SwitchTo((int)Local.Value.Location));
+        ForestDevTools.Register();
+    }
+
+    /// <summary>Buys <paramref name="levels"/> levels of a building through its ordinary upgrade, refusals included.</summary>
+    public static void UpgradeBuilding(BaseBuilding building, int levels)
+    {
+        building.SelectLevels(levels);
+        building.OnUpgrade();
+    }
+
+    /// <summary>
+    /// Switches to a location through the world map's ordinary path. Locations not yet unlocked are
+    /// recorded as unlocked first, free of charge: the panel is for trying the locations out.
+    /// </summary>
+    public static void SwitchTo(int id)
+    {
+        if (id < 1 || id > 10) return;
+        var data = DataStorage.Instance;
+        if (id > data.PlayerModel.MaxActivatedLocationId)
+        {
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Developer panel: locations up to {id} unlocked"));
+            MapController.RecordUnlocked(id);
+        }
+
+        MapController.Instance.OnChangeLocationPress(id, true);
+    }
+
+    private static void Upgrade(Func<FarmLocationController, BaseBuilding> pick)
+    {
+        if (FarmLocationController.TryGetInstance(out var location) && location.IsInitialized)
+            UpgradeBuilding(pick(location), (int)Local.Value.Levels);
+    }
+
+    private static string Describe(BaseBuilding b) =>
+        string.Create(CultureInfo.InvariantCulture, $"level {b.Model.level}, {b.GreenArrows} arrows, next {b.UpgradePrice:0.##}");
+
+    private static string Read(Func<FarmLocationController, string> read) =>
+        FarmLocationController.TryGetInstance(out var l) && l.IsInitialized ? read(l) : "-";
+
+    private sealed class Settings
+    {
+        public float Levels = 10;
+        public float Location = 2;
+    }
+}

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Farmline.Assets.Art;
+using Farmline.Engine.Core;
+using Farmline.Engine.World;
+using Game.Core;
+using Game.Location.Controllers;
+using Game.Location.Managers;
+
+namespace Game.Location.Views;
+
+/// <summary>
+/// Fills a location scene: the scenery, the rail track, the station by it, the barn at the head of the
+/// road, the farm row below with its empty plot, and the manager collections and forest the location
+/// controller holds. Positions are world units with y up; farm 1 stands at y 0.
+/// </summary>
+public static class FarmLocationScene
+{
+    /// <summary>The rail track's height; the train runs along it across the whole location.</summary>
+    public const float TrackY = 11.4f;
+
+    /// <summary>Where the barn stands (its feet): its door opens on the road at about (2, 9.2).</summary>
+    public static readonly Vector2 BarnPosition = new(4.6f, 8.6f);
+
+    /// <summary>Where the station stands (its feet), its door at about (-8.2, 12.8), beside the track.</summary>
+    public static readonly Vector2 StationPosition = new(-8.4f, 12.4f);
+
+    /// <summary>How much larger the art kit's buildings are drawn than their own pixel size.</summary>
+    public const float BuildingScale = 3.0f;
+
+    /// <summary>A plot's art (2.56 units wide) enlarged to the farm footprint of about 10 units.</summary>
+    public const float PlotScale = 3.9f;
+
+    public static void Populate(FarmLocationController controller, LocationContent? content, int id)
+    {
+        var camera = LocationScenery.Build(id);
+
+        var track = new GameObject("Rail Track");
+        track.Transform.LocalPosition = new Vector3(0, TrackY, 0);
+        var rails = track.AddComponent<TiledSpriteRenderer>();
+        rails.Sprite = "train/rails";
+        rails.Size = new Vector2(140, 0.32f * BuildingScale);
+        rails.TileSize = new Vector2(1.28f * BuildingScale, 0.32f * BuildingScale);
+        rails.SortingLayer = SortingLayers.Default;
+        rails.SortingOrder = Order(TrackY);
+
+        var station = Building("Station", SpriteNames.Station, StationPosition);
+        Decor(station, "Platform", "building/platform", new Vector2(0.4f, -0.3f), 1);
+        var stationEntity = station.AddComponent<StationEntity>();
+        stationEntity.LevelBonusList = content?.StationLevelBonusList ?? new();
+        var stationController = station.AddComponent<StationController>();
+        stationController.StationEntity = stationEntity;
+        station.AddComponent<BuildingArrowsView>().Building = stationEntity;
+
+        var barn = Building("Barn", SpriteNames.Barn, BarnPosition);
+        var barnEntity = barn.AddComponent<BarnEntity>();
+        barnEntity.LevelBonusList = content?.BarnLevelBonusList ?? new();
+        var barnController = barn.AddComponent<BarnController>();
+        barnController.BarnEntity = barnEntity;
+        barn.AddComponent<BuildingArrowsView>().Building = barnEntity;
+
+        var row = new GameObject(nameof(FarmController));
+        var farms = row.AddComponent<FarmController>();
+        row.AddComponent<EmptyPlotView>().Row = farms;
+
+        controller.FarmController = farms;
+        controller.BarnController = barnController;
+        controller.StationController = stationController;
+        controller.StationManagerController = new GameObject(nameof(StationManagerController)).AddComponent<StationManagerController>();
+        controller.BarnManagerController = new GameObject(nameof(BarnManagerController)).AddComponent<BarnManagerController>();
+        controller.FarmManagerStorage = new GameObject(nameof(FarmManagerStorage)).AddComponent<FarmManagerStorage>();
+        controller.ForestController = ForestScene.Build(content?.Settings.maxFarmCount ?? ForestScene.DefaultFarmCount);
+        FarmCamera.Build(camera);
+    }
+
+    /// <summary>Lower objects draw over higher ones.</summary>
+    public static int Order(float y) => (int)(-y * 100);
+
+    private static GameObject Building(string name, string sprite, Vector2 at)
+    {
+        var go = new GameObject(name);
+        go.Transform.LocalPosition = new Vector3(at, 0);
+        var art = new GameObject(name + " Art", go.Transform);
+        art.Transform.LocalScale = new Vector3(BuildingScale, BuildingScale, 1);
+        var r = art.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayer = SortingLayers.Default;
+        r.SortingOrder = Order(at.Y);
+        return go;
+    }
+
+    private static void Decor(GameObject parent, string name, string sprite, Vector2 offset, int orderOffset)
+    {
+        var go = new GameObject(name, parent.Transform);
+        go.Transform.LocalPosition = new Vector3(offset, 0);
+        go.Transform.LocalScale = new Vector3(BuildingScale, BuildingScale, 1);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayer = SortingLayers.Default;
+        r.SortingOrder = Order(parent.Transform.LocalPosition.Y + offset.Y) + orderOffset;
+    }
+}
+
+/// <summary>The green arrows over a building: one to three, by how many levels the gold buys.</summary>
+public class BuildingArrowsView : Component
+{
+    private readonly List<SpriteRenderer> _arrows = [];
+
+    public BaseBuilding? Building { get; set; }
+
+    protected override void Start()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("Green Arrow", GameObject.Transform);
+            go.Transform.LocalPosition = new Vector3(0, 7.4f, 0);
+            go.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = SpriteNames.ArrowUp;
+            r.Color = Farmline.Engine.Rendering.Color.Hex("#5BE35B");
+            r.SortingLayer = SortingLayers.Foreground;
+            r.Enabled = false;
+            _arrows.Add(r);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        int shown = Building?.GreenArrows ?? 0;
+        for (int i = 0; i < _arrows.Count; i++)
+        {
+            _arrows[i].Enabled = i < shown;
+            // The shown arrows stand side by side, centred over the building.
+            _arrows[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 1.3f, 7.4f, 0);
+        }
+    }
+}
+
+/// <summary>The plot on offer for the next farm: a dirt patch with a signpost.</summary>
+public class EmptyPlotView : Component
+{
+    private GameObject? _plot;
+
+    public FarmController? Row { get; set; }
+
+    protected override void LateUpdate()
+    {
+        if (Row?.ShownEmptyPlot is not { } at)
+        {
+            _plot?.SetActive(false);
+            return;
+        }
+
+        _plot ??= Build();
+        _plot.SetActive(true);
+        _plot.Transform.LocalPosition = new Vector3(at.X, at.Y - 4f, 0);
+    }
+
+    private GameObject Build()
+    {
+        var go = new GameObject("Empty Plot", GameObject.Transform);
+        var ground = new GameObject("Plot", go.Transform);
+        ground.Transform.LocalScale = new Vector3(FarmLocationScene.PlotScale, FarmLocationScene.PlotScale, 1);
+        var r = ground.AddComponent<SpriteRenderer>();
+        r.Sprite = SpriteNames.PlotEmpty;
+        r.SortingLayer = SortingLayers.Default;
+        r.SortingOrder = FarmLocationScene.Order(0);
+        var sign = new GameObject("Sign", go.Transform);
+        sign.Transform.LocalPosition = new Vector3(3.2f, 1.0f, 0);
+        sign.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
+        var s = sign.AddComponent<SpriteRenderer>();
+        s.Sprite = "building/sign";
+        s.SortingLayer = SortingLayers.Default;
+        s.SortingOrder = FarmLocationScene.Order(-1);
+        return go;
+    }
+}

@@ -1,0 +1,30 @@
+using Farmline.Desktop;
+
+namespace Farmline.Desktop.Tests;
+
+public class CommandLineSizeTests
+{
+    [Theory]
+    [InlineData("1600x900", 1600, 900)]
+    [InlineData("540X960", 540, 960)]
+    [InlineData("360x640", 360, 640)]
+    public void AWindowSizeIsRead(string text, int width, int height)
+    {
+        var o = CommandLineOptions.Parse(["--size", text]);
+        Assert.Null(o.Error);
+        Assert.Equal((width, height), o.Size);
+    }
+
+    [Theory]
+    [InlineData("1600")]
+    [InlineData("100x100")]
+    [InlineData("-540x960")]
+    [InlineData("540x960x2")]
+    [InlineData("9000x900")]
+    [InlineData(null)]
+    public void AMalformedOrTooSmallSizeIsRefused(string? text)
+    {
+        var o = CommandLineOptions.Parse(text is null ? ["--size"] : ["--size", text]);
+        Assert.NotNull(o.Error);
+    }
+}
