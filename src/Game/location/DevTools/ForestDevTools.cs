@@ -1,3 +1,4 @@
+using System.Globalization;
 using Farmline.Engine.Ui;
 using Game.Models;
 
@@ -28,8 +29,8 @@ public static class ForestDevTools
     {
         if (!ForestController.TryGetInstance(out var forest) || forest.ForestModel is not { } r) return "-";
         string left = r.uiState == ForestModel.ForestUIState.ShowProgressPanel && ForestUIController.TryGetInstance(out var ui)
-            ? $", {ui.Counter:0}s left"
+            ? string.Create(CultureInfo.InvariantCulture, $", {ui.Counter:0}s left")
             : "";
-        return $"{r.forestIndex + 1} of {forest.forestTransforms.Length}, {r.uiState}{left}";
+        return string.Create(CultureInfo.InvariantCulture, $"{r.forestIndex + 1} of {forest.forestTransforms.Length}, {r.uiState}{left}");
     }
 }

@@ -21,7 +21,10 @@ namespace Game.Location.Controllers;
 public class ForestController : Singleton<ForestController>, ISceneBound
 {
     /// <summary>The panel stands this far below the forest's point, over the middle of the plot.</summary>
-    public static readonly Vector2 PanelOffset = new(0, -4f);
+    public const float PanelDrop = -4f;
+
+    /// <summary>The panel's centre is this far beside the road, a little inside the plot, so the whole card stays in view.</summary>
+    public const float PanelColumnX = 5.2f;
 
     /// <summary>The forest objects, nearest first; the last one closes the row for good.</summary>
     public Transform[] forestTransforms = [];
@@ -161,7 +164,7 @@ public class ForestController : Singleton<ForestController>, ISceneBound
     {
         if (_panelPoint is null || index < 0 || index >= forestTransforms.Length) return;
         var p = forestTransforms[index].Position;
-        _panelPoint.Position = new Vector3(p.X + PanelOffset.X, p.Y + PanelOffset.Y, p.Z);
+        _panelPoint.Position = new Vector3(Math.Sign(p.X) * PanelColumnX, p.Y + PanelDrop, p.Z);
     }
 
     private static bool TryReadSettings(int index, out double price, out float time)

@@ -56,10 +56,13 @@ public static class ForestPanelView
             });
             ui.runRemoveButton = SpriteButton(column, SpriteNames.ButtonGreen, new Vector2(400, 124), "Clear Button", inner =>
                 inner.Adopt(Label(inner.Rect, terms, ClearTerm, 50f)));
-            var arrow = UiFactory.Icon(ui.runRemoveButton.Transform, SpriteNames.HintArrow, new Vector2(96, 96), "Hint Arrow");
-            arrow.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 60), new Vector2(96, 96));
-            ui._arrow = arrow.RectTransform;
+
         });
+
+        // The hint arrow points down at the card from above it, clear of the card's texts while it bobs.
+        var arrow = UiFactory.Icon(root, SpriteNames.HintArrow, new Vector2(110, 110), "Hint Arrow");
+        arrow.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 70), new Vector2(110, 110));
+        ui._arrow = arrow.RectTransform;
 
         ui.progressPanel = Page(root, "Progress Page", column =>
         {
@@ -80,6 +83,7 @@ public static class ForestPanelView
             {
                 cell.Size(ForestUIController.ProgressBarWidth, 56);
                 ui.progressTime = Amount(cell.Rect, UiTheme.Ink);
+                ui.progressTime.Alignment = TextAnchor.MiddleCenter;
             });
             column.Child("Shortcuts", row =>
             {
@@ -96,7 +100,7 @@ public static class ForestPanelView
                 ui.buyProgressButton = SpriteButton(row, SpriteNames.ButtonOrange, new Vector2(250, 112), "Finish Button", inner =>
                 {
                     inner.Adopt(UiFactory.Icon(inner.Rect, SpriteNames.Gem, IconSize));
-                    inner.Child("Price", cell => (ui.unlockPrice, ui.unlockPriceAlert) = PriceLabels(cell, Color.White));
+                    inner.Child("Price", cell => (ui.unlockPrice, ui.unlockPriceAlert) = PriceLabels(cell, Color.White, WindowSkin.TitleShadow));
                 });
             });
         });
@@ -164,11 +168,11 @@ public static class ForestPanelView
     }
 
     /// <summary>A price and its not-affordable look in the same place; one of them shows.</summary>
-    private static (Text Normal, Text Alert) PriceLabels(LayoutNode cell, Color? normal = null)
+    private static (Text Normal, Text Alert) PriceLabels(LayoutNode cell, Color? normal = null, Color? alertColor = null)
     {
         cell.Size(PriceCell);
         var price = Amount(cell.Rect, normal ?? UiTheme.Ink);
-        var alert = Amount(cell.Rect, UiTheme.Red);
+        var alert = Amount(cell.Rect, alertColor ?? UiTheme.Red);
         alert.GameObject.SetActive(false);
         return (price, alert);
     }
