@@ -46,6 +46,7 @@ public static class ArtKit
         all.AddRange(FarmArt.Build());
         all.AddRange(AnimalArt.Build());
         all.AddRange(CharacterArt.Build());
+        all.AddRange(ManagerArt.Build());
         all.AddRange(WorkerArt.Build());
         all.AddRange(BuildingArt.Build());
         all.AddRange(TrainArt.Build());

@@ -282,9 +282,9 @@ internal static class CharacterArt
 
     // ---- managers --------------------------------------------------------------------------------------
 
-    private sealed record ManagerLook(Color Skin, Color Hair, int Style, bool Glasses);
+    internal sealed record ManagerLook(Color Skin, Color Hair, int Style, bool Glasses);
 
-    private static readonly ManagerLook[] Looks =
+    internal static readonly ManagerLook[] Looks =
     [
         new(Palette.SkinLight, Color.Hex("#6B4226"), 0, false),
         new(Palette.SkinMid, Color.Hex("#2B1E1A"), 1, true),
@@ -345,7 +345,7 @@ internal static class CharacterArt
         ManagerFace(p, v, f);
     }
 
-    private static void ManagerFace(IPainter p, int v, int f)
+    internal static void ManagerFace(IPainter p, int v, int f)
     {
         var look = Looks[v % Looks.Length];
         var h = V(56, 46 - (f == 1 ? 1.5f : 0));

@@ -100,6 +100,15 @@ public static class SpriteNames
     /// <summary>A manager's face, hands, shirt and clipboard, drawn untinted over the body in the same box.</summary>
     public static string ManagerHead(int variant) => $"char/manager/{variant}/head";
 
+    /// <summary>A manager's skill poses (arms up, arms wide, fist pumped, pointing), suit only, for the tint.</summary>
+    public static string ManagerCheerBody(int variant) => $"char/manager/{variant}/cheer_body";
+
+    /// <summary>The face, hands and props of the skill poses, drawn over <see cref="ManagerCheerBody"/>.</summary>
+    public static string ManagerCheerHead(int variant) => $"char/manager/{variant}/cheer_head";
+
+    /// <summary>A four-frame spark of a running skill.</summary>
+    public const string ManagerSparkle = "char/manager/sparkle";
+
     /// <summary>
     /// The suffix of one of the eight character states, by the state's number: 0 idle_left, 1 idle_right,
     /// 2 idle_up, 3 idle_down, 4 walk_left, 5 walk_right, 6 walk_up, 7 walk_down.

@@ -14,7 +14,11 @@ public class ManagerCollectionUIController : UIWindow, IInitializable
 
     public static ManagerCollectionUIController Instance => _instance.Get();
 
-    public IPromise Initialize() => Promise.Resolved();
+    public IPromise Initialize()
+    {
+        Managers.ManagerDevTools.Register();
+        return Promise.Resolved();
+    }
 
     protected override void Awake() => _instance.Set(this);
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Farmline.Engine.Core;
+using Farmline.Engine.Input;
+using Farmline.Engine.Scenes;
 using Farmline.Engine.Ui;
 using Farmline.Engine.World;
 using Game.Location.Controllers;
@@ -103,6 +105,34 @@ public class FarmCameraTests
         handler.OnEndDrag(new() { Position = FromWindow(new Vector2(270, 500), height) });
         Assert.Equal(held + handler.AverageSpeed * CameraScrollHandler.ScrollFactor, target.Y, 4);
         Assert.True(handler.AverageSpeed > 0);
+    }
+
+    [Fact]
+    public void ADragThatBeginsOnAFarmerScrollsTheScene()
+    {
+        using var game = Ready();
+        var camera = MainCamera(game);
+        Assert.NotNull(FarmLocationController.Instance.FarmController.BuildNextFarm());
+        game.RunFor(1);
+        var farmer = SceneManager.FindFirstObjectOfType<FarmWorker>()!;
+        var on = camera.WorldToScreenPoint(farmer.Transform.Position + new Vector3(0, 1.3f, 0));
+        Assert.Contains(EventSystem.Current.RaycastAll(on), h => h.GameObject == farmer.GameObject);
+        float before = camera.Center.Y;
+
+        var input = game.Engine.Input;
+        input.PointerPosition = on;
+        input.PointerDown = true;
+        game.Step();
+        for (int i = 1; i <= 10; i++)
+        {
+            input.PointerPosition = on + new Vector2(0, 20 * i);
+            game.Step();
+        }
+
+        input.PointerDown = false;
+        game.Step();
+        game.RunFor(3);
+        Assert.True(camera.Center.Y < before - 5, $"the view stayed at {camera.Center.Y} (from {before})");
     }
 
     [Fact]

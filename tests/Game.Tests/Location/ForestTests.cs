@@ -21,18 +21,14 @@ public class ForestTests
         return game;
     }
 
-    /// <summary>Builds farms up to the fifth the way the farm row reports them; the location then offers the forest.</summary>
+    /// <summary>Builds five farms through the farm row; the location then offers the forest.</summary>
     private static void BuildFiveFarms(GameFixture game, int forestIndex = 0, double gold = 0)
     {
         game.Engine.MakeCurrent();
         var location = FarmLocationController.Instance;
         location.LocationModel.forestModel.forestIndex = forestIndex;
         if (gold > 0) game.Data.AddGoldMoney(gold, false);
-        for (int i = 0; i < 5; i++)
-        {
-            location.OnNewFarmCreateStart();
-            location.OnNewFarmCreated();
-        }
+        for (int i = 0; i < 5; i++) Assert.NotNull(location.FarmController.BuildNextFarm());
 
         game.Step();
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Game.Models.Managers;
 
 namespace Game.Core;
 
@@ -32,6 +33,7 @@ public static class ContentValidator
         ValidateMap(content.Map, problems);
         ValidateParameters(content.BuildingParameters, problems);
         ValidatePrestige(content.Prestige, problems);
+        ValidateManagers(content.Managers, problems);
         return problems;
     }
 
@@ -315,6 +317,106 @@ public static class ContentValidator
                 if (i > 0 && levels[i - 1] is { } prev && level.incomeMultiplier <= prev.incomeMultiplier)
                     c.Fail($"{at}[{i}].incomeMultiplier", $"is {Text(level.incomeMultiplier)}, not above the level below ({Text(prev.incomeMultiplier)}); a contract must pay");
             }
+        }
+    }
+
+    /// <summary>Skill durations stay below an hour: the badge and window timers print minutes and seconds only.</summary>
+    public const float MaxManagerSkillSeconds = 3600;
+
+    public static void ValidateManagers(ManagersContent managers, List<ContentProblem> problems)
+    {
+        var c = new Checker(GameContent.ManagersFile, problems);
+        var rarity = managers.rarity ?? new ManagerRarityModel();
+        var types = rarity.ManagerTypes ?? [];
+        var seenTypes = new HashSet<ManagerType>();
+        for (int i = 0; i < types.Count; i++)
+        {
+            string at = $"rarity.ManagerTypes[{i}]";
+            if (types[i] is not { } t)
+            {
+                c.Fail(at, "is empty");
+                continue;
+            }
+
+            if (!Enum.IsDefined(t.ManagerType)) c.Fail(at + ".ManagerType", $"is {(int)t.ManagerType}, not a manager type");
+            else if (!seenTypes.Add(t.ManagerType)) c.Fail(at + ".ManagerType", $"{t.ManagerType} is listed twice");
+            Weight(at + ".Weight", t.Weight);
+        }
+
+        // The type re-roll draws among the types other than the manager's own: with one type it has nothing to draw.
+        foreach (var type in Enum.GetValues<ManagerType>().Where(t => !seenTypes.Contains(t)))
+            c.Fail("rarity.ManagerTypes", $"has no entry for {type}; every type must be hireable and reachable by a re-roll");
+
+        var grades = rarity.ManagerGrades ?? [];
+        var seenGrades = new HashSet<ManagerGrade>();
+        for (int i = 0; i < grades.Count; i++)
+        {
+            string at = $"rarity.ManagerGrades[{i}]";
+            if (grades[i] is not { } g)
+            {
+                c.Fail(at, "is empty");
+                continue;
+            }
+
+            if (!Enum.IsDefined(g.ManagerGrade)) c.Fail(at + ".ManagerGrade", $"is {(int)g.ManagerGrade}, not a manager grade");
+            else if (!seenGrades.Add(g.ManagerGrade)) c.Fail(at + ".ManagerGrade", $"{g.ManagerGrade} is listed twice");
+            Weight(at + ".Weight", g.Weight);
+        }
+
+        if (grades.Count == 0) c.Fail("rarity.ManagerGrades", "is empty; a hire rolls a grade");
+        if (types.Count > 0 && types.All(t => t is null || !(t.Weight > 0))) c.Fail("rarity.ManagerTypes", "has no positive weight");
+        if (grades.Count > 0 && grades.All(g => g is null || !(g.Weight > 0))) c.Fail("rarity.ManagerGrades", "has no positive weight");
+
+        foreach (var (name, collection) in managers.Collections)
+        {
+            var list = collection ?? [];
+            int typeCount = Enum.GetValues<ManagerType>().Length, gradeCount = Enum.GetValues<ManagerGrade>().Length;
+            if (list.Count != typeCount) c.Fail(name, $"has {list.Count} type presets; a collection needs {typeCount}, one per type in type order");
+            for (int ti = 0; ti < list.Count; ti++)
+            {
+                var presets = list[ti]?.managerPresets ?? [];
+                string at = $"{name}[{ti}].managerPresets";
+                if (presets.Count != gradeCount) c.Fail(at, $"has {presets.Count} presets; a type needs {gradeCount}, one per grade in grade order");
+                for (int gi = 0; gi < presets.Count; gi++)
+                {
+                    string pat = $"{at}[{gi}]";
+                    if (presets[gi] is not { } p)
+                    {
+                        c.Fail(pat, "is empty");
+                        continue;
+                    }
+
+                    // The collections file a manager by its preset's type and raise grades by position.
+                    if ((int)p.ManagerType != ti) c.Fail(pat + ".ManagerType", $"is {(int)p.ManagerType}; the presets at position {ti} are of type {ti}");
+                    if ((int)p.managerGrade != gi) c.Fail(pat + ".managerGrade", $"is {(int)p.managerGrade}; the preset at position {gi} is of grade {gi}");
+                    if (string.IsNullOrWhiteSpace(p.descTerm)) c.Fail(pat + ".descTerm", "is empty");
+                    if (string.IsNullOrWhiteSpace(p.bonusIcon)) c.Fail(pat + ".bonusIcon", "is empty");
+                    c.Positive(pat + ".skillValue", p.skillValue);
+                    Duration(pat + ".skillTime", p.skillTime);
+                    Duration(pat + ".skillCooldownTime", p.skillCooldownTime);
+                    if (p.skillValue == 1) c.Fail(pat + ".skillValue", "is 1; the skill would change nothing");
+                    if (p is { ManagerType: ManagerType.Price or ManagerType.Time } && p.skillValue > 1)
+                        c.Fail(pat + ".skillValue", $"is {Text(p.skillValue)}; a {p.ManagerType} skill multiplies a price or a duration, so it must be below 1 to help");
+                    if (p.ManagerType == ManagerType.Capacity && p.skillValue < 1)
+                        c.Fail(pat + ".skillValue", $"is {Text(p.skillValue)}; a capacity skill must be above 1 to help");
+                    // The farm's speed skill is a duration factor (the animation runs at 2 − value), the others a walk speed.
+                    if (p.ManagerType == ManagerType.Speed && name == "farm" && !(p.skillValue < 1))
+                        c.Fail(pat + ".skillValue", $"is {Text(p.skillValue)}; the farm's speed skill shortens the work, so it must lie between 0 and 1");
+                    if (p.ManagerType == ManagerType.Speed && name != "farm" && !(p.skillValue > 1))
+                        c.Fail(pat + ".skillValue", $"is {Text(p.skillValue)}; a walking speed skill must be above 1 to help");
+                }
+            }
+        }
+
+        void Weight(string path, float w)
+        {
+            if (!float.IsFinite(w) || w < 0 || w > 100) c.Fail(path, $"is {Text(w)}; weights run from 0 to 100");
+        }
+
+        void Duration(string path, float seconds)
+        {
+            if (!float.IsFinite(seconds) || !(seconds > 0) || seconds >= MaxManagerSkillSeconds)
+                c.Fail(path, $"is {Text(seconds)}; it must be above 0 and below {Text(MaxManagerSkillSeconds)} seconds (the timers show minutes and seconds)");
         }
     }
 

@@ -1,4 +1,5 @@
 using Farmline.Engine.Core;
+using Game.Models.Managers;
 using Newtonsoft.Json;
 
 namespace Game.Core;
@@ -35,6 +36,7 @@ public sealed class GameContent
     public const string MapFile = "map.json";
     public const string BuildingParametersFile = "building_parameters.json";
     public const string PrestigeFile = "prestige.json";
+    public const string ManagersFile = "managers.json";
 
     private static readonly EngineLocal<Slot> CurrentSlot = new(() => new Slot());
 
@@ -42,7 +44,7 @@ public sealed class GameContent
     private readonly Dictionary<int, string> _locationFiles;
 
     private GameContent(string directory, Dictionary<int, LocationContent> locations, Dictionary<int, string> locationFiles,
-        BoosterParamsList boosters, MapSettings map, BuildingParameters parameters, PrestigeModel prestige)
+        BoosterParamsList boosters, MapSettings map, BuildingParameters parameters, PrestigeModel prestige, ManagersContent managers)
     {
         Directory = directory;
         _locations = locations;
@@ -51,6 +53,7 @@ public sealed class GameContent
         Map = map;
         BuildingParameters = parameters;
         Prestige = prestige;
+        Managers = managers;
     }
 
     public string Directory { get; }
@@ -58,6 +61,9 @@ public sealed class GameContent
     public MapSettings Map { get; }
     public BuildingParameters BuildingParameters { get; }
     public PrestigeModel Prestige { get; }
+
+    /// <summary>The roll weights and the presets of the barn, station and farm collections.</summary>
+    public ManagersContent Managers { get; }
 
     /// <summary>Location ids in ascending order.</summary>
     public IReadOnlyList<int> LocationIds => _locations.Keys.Order().ToArray();
@@ -136,7 +142,8 @@ public sealed class GameContent
             ContentJson.ReadFile<BoosterParamsList>(Path.Combine(directory, BoostersFile), BoostersFile),
             ContentJson.ReadFile<MapSettings>(Path.Combine(directory, MapFile), MapFile),
             ContentJson.ReadFile<BuildingParameters>(Path.Combine(directory, BuildingParametersFile), BuildingParametersFile),
-            ContentJson.ReadFile<PrestigeModel>(Path.Combine(directory, PrestigeFile), PrestigeFile));
+            ContentJson.ReadFile<PrestigeModel>(Path.Combine(directory, PrestigeFile), PrestigeFile),
+            ContentJson.ReadFile<ManagersContent>(Path.Combine(directory, ManagersFile), ManagersFile));
     }
 
     private sealed class Slot

@@ -6,6 +6,7 @@ using Farmline.Engine.Json;
 using Farmline.Engine.Promises;
 using Game.Infrastructure;
 using Game.Models;
+using Game.Models.Managers;
 using Newtonsoft.Json.Linq;
 using Orvel.DependentRandom.Models;
 
@@ -83,6 +84,15 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     public CollectedDailyRewards CollectedDailyRewards30 { get; set; } = new();
     public GameEventStorage GameEventStorage { get; set; } = new();
     public RollHistoryContainer RollHistoryContainer { get; set; } = new();
+
+    private ManagerRarityModel? _managerRarityModel;
+
+    /// <summary>The weights of the manager hiring and re-typing rolls: the content's, unless a test sets its own.</summary>
+    public ManagerRarityModel ManagerRarityModel
+    {
+        get => _managerRarityModel ??= GameContent.Current.Managers.rarity;
+        set => _managerRarityModel = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>Gold.</summary>
     public double SoftMoney

@@ -4,6 +4,7 @@ using Farmline.Engine.Input;
 using Farmline.Engine.Ui;
 using Farmline.Engine.World;
 using Game.Infrastructure;
+using Game.Location.Characters;
 using EngineCamera = Farmline.Engine.World.Camera;
 
 namespace Game.Location.Controllers;
@@ -19,7 +20,7 @@ namespace Game.Location.Controllers;
 /// Movement is sampled once a frame together with that frame's duration, and the throw is built from the
 /// speed of the last samples, so a flick glides the same distance at any frame rate.
 /// </remarks>
-public class CameraScrollHandler : Singleton<CameraScrollHandler>, ISceneBound, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class CameraScrollHandler : Singleton<CameraScrollHandler>, ISceneBound, ICharacterDragTarget, IScrollHandler
 {
     public const string DragScrollDumpingName = "Drag scroll dumping";
     public const string ReleaseScrollDumpingName = "Release scroll dumping";
@@ -99,6 +100,13 @@ public class CameraScrollHandler : Singleton<CameraScrollHandler>, ISceneBound, 
     {
         RegisterConsoleVariables();
         _virtualCamera ??= GetComponent<CameraRig>();
+        // Drags that begin on a worker or a farmer come here, so a finger on a character still scrolls.
+        CharacterBase.DragTarget = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(CharacterBase.DragTarget, this)) CharacterBase.DragTarget = null;
     }
 
     protected override void Start()

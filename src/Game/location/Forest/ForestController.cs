@@ -106,6 +106,13 @@ public class ForestController : Singleton<ForestController>, ISceneBound
     public void ShowForestUI()
     {
         if (ForestModel is not { } record || _uiController is null) return;
+        if (record.uiState is ForestModel.ForestUIState.ShowProgressPanel or ForestModel.ForestUIState.ShowUnlockPanel)
+        {
+            // A clearing already paid for is shown as it stands, never offered (and charged) again.
+            ShowLoadedForestUI();
+            return;
+        }
+
         int index = record.forestIndex;
         if (index >= RemovableCount) return;
         if (!TryReadSettings(index, out double price, out float time)) return;
