@@ -3,6 +3,7 @@ using System.Numerics;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Events;
+using Farmline.Engine.World;
 using Game.Controllers.Tutorial;
 using Game.Core;
 using Game.Infrastructure;
@@ -40,6 +41,9 @@ public class ForestController : Singleton<ForestController>, ISceneBound
 
     /// <summary>Keeps the panel over <see cref="_panelPoint"/>.</summary>
     public WorldRectTransformAlign? _rectTransformAlign;
+
+    /// <summary>The burst shown where a forest is removed; none in a scene without effects.</summary>
+    public ParticleSystem? _fellingDust;
 
     private Transform? _panelPoint;
     private bool _subscribed;
@@ -161,7 +165,16 @@ public class ForestController : Singleton<ForestController>, ISceneBound
         if (ForestModel is not { uiState: ForestModel.ForestUIState.ShowUnlockPanel } record || _uiController is null) return;
         _uiController.Hide();
         if (record.forestIndex >= 0 && record.forestIndex < forestTransforms.Length)
-            forestTransforms[record.forestIndex].GameObject.SetActive(false);
+        {
+            var removed = forestTransforms[record.forestIndex];
+            removed.GameObject.SetActive(false);
+            if (_fellingDust is { IsAlive: true } dust)
+            {
+                var p = removed.Position;
+                dust.Transform.Position = new Vector3(p.X, p.Y + PanelDrop, p.Z);
+                dust.Emit(40);
+            }
+        }
         record.forestIndex += 1;
         OnForestRemove.Invoke();
         LocalNotificationsManager.CancelNotifications(LocalNotificationsId.ForestRemoved);

@@ -54,6 +54,24 @@ public static class ForestScene
 
         controller.forestTransforms = forests;
 
+        // Sawdust and leaves burst where the trees fall.
+        var burst = new GameObject("Felling Dust", controller.Transform);
+        var dust = burst.AddComponent<ParticleSystem>();
+        dust.Sprite = "fx/dust";
+        dust.BurstCount = 0;
+        dust.Speed = new FloatRange(2f, 6f);
+        dust.Direction = 90f;
+        dust.Spread = 160f;
+        dust.EmitRadius = 4f;
+        dust.Gravity = new Vector2(0, -6f);
+        dust.Drag = 1.5f;
+        dust.Lifetime = new FloatRange(0.7f, 1.3f);
+        dust.StartSize = new FloatRange(0.8f, 1.6f);
+        dust.EndSizeFactor = 1.6f;
+        dust.StartColor = Farmline.Engine.Rendering.Color.Hex("#C9A36B");
+        dust.SortingLayer = SortingLayers.Foreground;
+        controller._fellingDust = dust;
+
         // The panel's anchor point; the forest moves it to the forest on offer.
         var point = new GameObject("Forest Panel Point", controller.Transform);
         var anchor = new GameObject("Forest Panel Anchor", controller.Transform);
