@@ -16,8 +16,8 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes pending changes to disk.</summary>
-    void Save();
+    /// <summary>Writes pending changes to disk; false when that failed (already logged) and the last written state is kept.</summary>
+    bool Save();
 }
 
 /// <summary>Preferences kept in memory. Tests "restart" the game by building a new engine over the same store.</summary>
@@ -58,7 +58,7 @@ public class MemoryPreferenceStore : IPreferenceStore
         Changed();
     }
 
-    public virtual void Save() { }
+    public virtual bool Save() => true;
 
     protected virtual void Changed() { }
 }
@@ -114,9 +114,9 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     protected override void Changed() => _dirty = true;
 
-    public override void Save()
+    public override bool Save()
     {
-        if (!_dirty && File.Exists(FilePath)) return;
+        if (!_dirty && File.Exists(FilePath)) return true;
         var root = new JObject();
         foreach (var (k, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -127,10 +127,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         {
             SafeFile.WriteAllText(FilePath, root.ToString(Formatting.Indented));
             _dirty = false;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"Preferences could not be written to {FilePath}: {ex.Message}"));
+            return false;
         }
     }
 }

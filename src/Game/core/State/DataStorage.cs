@@ -6,6 +6,7 @@ using Farmline.Engine.Json;
 using Farmline.Engine.Promises;
 using Game.Infrastructure;
 using Game.Models;
+using Game.UI;
 using Newtonsoft.Json.Linq;
 using Orvel.DependentRandom.Models;
 
@@ -45,6 +46,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     private Dictionary<int, JToken> _locationsData = [];
     private JToken? _boosterControllerToken;
     private bool _savedGameDeleted;
+    private int? _newerFormatVersion;
 
     /// <summary>Location records by id; one for every unlocked location.</summary>
     public Dictionary<int, LocationModel> LocationsModels { get; private set; } = [];
@@ -63,6 +65,12 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
 
     /// <summary>The stored text was read without error.</summary>
     public bool IsValidSavedData { get; private set; }
+
+    /// <summary>
+    /// The stored saved game was written by a newer build. It is left untouched and this run writes
+    /// nothing, so going back to the older build never replaces progress it cannot read.
+    /// </summary>
+    public bool SavedGameIsFromNewerVersion => _newerFormatVersion is not null;
 
     public IntEvent OnHardValueChange { get; private set; } = new();
     public DoubleEvent OnSoftValueChange { get; private set; } = new();
@@ -128,14 +136,26 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         LocationsModels = [];
         _locationsData = [];
 
+        _newerFormatVersion = null;
+
         var prefs = GameEngine.Current.Prefs;
         if (prefs.HasKey(DataKey))
         {
-            HaveSavedData = true;
-            string text = prefs.GetString(DataKey);
-            yield return null;
-            promise.ReportProgress(0.5f);
-            if (!string.IsNullOrEmpty(text)) ReadSavedGame(text);
+            int version = SaveFormat.StoredVersion(prefs);
+            if (SaveFormat.Judge(version) == SaveFormat.Verdict.Newer)
+            {
+                // Not read and not kept aside: the text stays exactly where the newer build expects it.
+                _newerFormatVersion = version;
+                Log.Error(Invariant($"The saved game has format {version}, newer than the {SaveFormat.Current} this build knows; it is left untouched and this run saves nothing"));
+            }
+            else
+            {
+                HaveSavedData = true;
+                string text = prefs.GetString(DataKey);
+                yield return null;
+                promise.ReportProgress(0.5f);
+                if (!string.IsNullOrEmpty(text)) ReadSavedGame(text, version);
+            }
         }
 
         _settingsModel?.Initialize();
@@ -143,11 +163,13 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         promise.Resolve();
     }
 
-    private void ReadSavedGame(string text)
+    private void ReadSavedGame(string text, int version)
     {
         try
         {
-            ParseSaveData(text);
+            var root = JsonRecords.ParseObject(text);
+            SaveFormat.Upgrade(root, version);
+            ParseSaveData(root);
             BoosterController.Instance.LoadFromSave(_boosterControllerToken!);
             CheckLoadedPlayer();
             GetAllIdleCashSumm();
@@ -189,9 +211,12 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     /// Reads the saved game. Every member is read before any replaces the current state, so a document
     /// that fails half-way changes nothing. Each of the ten required members must be a JSON object.
     /// </summary>
-    public JObject ParseSaveData(string jsonString)
+    public JObject ParseSaveData(string jsonString) => ParseSaveData(JsonRecords.ParseObject(jsonString));
+
+    /// <summary>Reads a parsed saved game of the current format; see <see cref="ParseSaveData(string)"/>.</summary>
+    public JObject ParseSaveData(JObject root)
     {
-        var root = JsonRecords.ParseObject(jsonString);
+        ArgumentNullException.ThrowIfNull(root);
         var player = JsonRecords.Deserialize<PlayerModel>(JsonRecords.RequiredObject(root, PlayerModelKey));
         var booster = JsonRecords.RequiredObject(root, BoosterControllerKey);
         var locations = ReadLocationModels(JsonRecords.RequiredObject(root, LocationsModelsKey));
@@ -278,6 +303,13 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
             return;
         }
 
+        if (_newerFormatVersion is { } newer)
+        {
+            Log.Warning(Invariant($"WriteSaveData refused: the stored saved game has the newer format {newer} and is kept"));
+            Notices.ShowText(NoticeId.SaveFromNewerVersion);
+            return;
+        }
+
         if (_playerModel is null || _settingsModel is null)
         {
             Log.Error("WriteSaveData refused: the player record or the settings do not exist yet");
@@ -307,6 +339,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
                 [FinishedQuestsInfoKey] = JsonRecords.ToObject(FinishedQuestsInfo),
             };
             prefs.SetString(DataKey, JsonRecords.Serialize(document));
+            prefs.SetInt(SaveFormat.VersionKey, SaveFormat.Current);
         }
         catch (Exception ex)
         {
@@ -317,6 +350,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
 
         // The desktop store only reaches the disk when saved; the application may never come back.
         prefs.Save();
+
         Log.Info("Saved Data: " + prefs.GetString(DataKey));
     }
 
@@ -328,6 +362,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     {
         var prefs = GameEngine.Current.Prefs;
         prefs.DeleteKey(DataKey);
+        prefs.DeleteKey(SaveFormat.VersionKey);
         prefs.DeleteKey(InvalidDataKey);
         prefs.Save();
         _savedGameDeleted = true;
