@@ -1,4 +1,5 @@
 using Farmline.Engine.Core;
+using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Promises;
 using Game.Core;
 using Game.Infrastructure;
@@ -44,8 +45,14 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         var data = DataStorage.Instance;
         int id = _settings.id;
         _locationModel = data.GetOrCreateLocationModel(id);
-        if (data.HaveDataForLocation(id)) LoadFromSave(data.GetLocationData(id));
-        else data.SetLocationData(id, DataForSave());
+        if (!data.HaveDataForLocation(id)) data.SetLocationData(id, DataForSave());
+        else if (LocationBlob.HoldsProgress(data.GetLocationData(id))) LoadFromSave(data.GetLocationData(id));
+        else
+        {
+            // Saves of earlier builds stored only the location's name: nothing was built there yet. The record
+            // (and its exit time, from which the time away is counted) is kept as it is.
+            Log.Info($"Location {id} has no saved progress; it starts as a first visit");
+        }
 
         InitEnd();
         return Promise.Resolved();
@@ -55,7 +62,7 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
     public JObject DataForSave()
     {
         IdleCashController.Instance.NeedIdleUpdate = false;
-        var blob = new JObject { ["LocationName"] = Settings.farmName };
+        var blob = new JObject { [LocationBlob.NameKey] = Settings.farmName };
         var record = LocationModel;
         record.lastExitTime = GameEngine.Current.Clock.UtcNow;
         record.activeLocation = false;
