@@ -95,6 +95,7 @@ public sealed record CommandLineOptions
           --help                 Show this text and exit.
           --data-dir DIR         Keep saves, settings and logs under DIR instead of the user folders.
           --headless             Run without a window on a simulated clock, then print a JSON summary.
+                                 Without --data-dir it plays on a temporary folder, deleted at the end.
           --seconds N            With --headless: simulated seconds to run (default 5).
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
@@ -123,7 +124,9 @@ public static class CommandLine
             return 0;
         }
 
-        var folders = UserFolders.Resolve(GameInfo.Title, o.DataDir);
+        // A headless run without a folder of its own plays on a throwaway one: it must never touch the player's save.
+        using var scratch = o.Headless && o.DataDir is null ? ScratchFolder.Create() : null;
+        var folders = UserFolders.Resolve(GameInfo.Title, scratch?.Path ?? o.DataDir);
         using var fileLog = OpenLog(folders);
         // In the headless harness and the render benchmark stdout carries only the JSON.
         bool logToStdErr = o.Headless || o.BenchmarkRender is not null;
@@ -152,16 +155,46 @@ public static class CommandLine
         }
     }
 
-    /// <summary>The real game on a simulated clock starting now, stepped in whole frames.</summary>
+    /// <summary>
+    /// The real game on a simulated clock, stepped in whole frames. The simulated time ends at the real
+    /// time the run started, so every stamp it saves lies in the past and the next real start counts the
+    /// time away from there.
+    /// </summary>
     private static int RunHeadless(CommandLineOptions o, UserFolders folders)
     {
         var prefs = new FilePreferenceStore(folders.PrefsFile);
-        var host = new HeadlessHost(prefs, new FakeClock(DateTime.UtcNow, DateTime.Now - DateTime.UtcNow), ContentPaths.Default) { RenderFrames = false };
+        var now = DateTime.UtcNow;
+        var clock = new FakeClock(now - TimeSpan.FromSeconds(o.Seconds), DateTime.Now - now);
+        var host = new HeadlessHost(prefs, clock, ContentPaths.Default) { RenderFrames = false };
         GameSetup.Start(host.Engine);
         host.RunFor(o.Seconds);
         host.Close();
         Console.Out.WriteLine(JsonConvert.SerializeObject(GameSummary.Collect(host.Engine), Formatting.None));
         return 0;
+    }
+}
+
+/// <summary>A folder of its own in the temporary folder, deleted with everything in it when disposed.</summary>
+internal sealed class ScratchFolder : IDisposable
+{
+    private ScratchFolder(string path) => Path = path;
+
+    public string Path { get; }
+
+    public static ScratchFolder Create()
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "farmline-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return new ScratchFolder(path);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The temporary folder {Path} could not be removed: {ex.Message}");
+        }
     }
 }
 
