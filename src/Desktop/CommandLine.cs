@@ -108,6 +108,13 @@ public sealed record CommandLineOptions
 
 public static class CommandLine
 {
+    /// <summary>The data folder cannot hold a saved game: it is a file, read-only or cannot be made.</summary>
+    public const int ExitDataFolderUnusable = 6;
+
+    /// <summary>The modes that read and write the player's saved game; the art and benchmark sheets do not.</summary>
+    private static bool UsesSavedGame(CommandLineOptions o) =>
+        o.Gallery is null && o.Showcase is null && o.BenchmarkRender is null;
+
     public static int Run(string[] args)
     {
         var o = CommandLineOptions.Parse(args);
@@ -127,6 +134,14 @@ public static class CommandLine
         // A headless run without a folder of its own plays on a throwaway one: it must never touch the player's save.
         using var scratch = o.Headless && o.DataDir is null ? ScratchFolder.Create() : null;
         var folders = UserFolders.Resolve(GameInfo.Title, scratch?.Path ?? o.DataDir);
+        if (UsesSavedGame(o) && DataFolderCheck.Problem(folders) is { } problem)
+        {
+            Log.SetSinks([new ConsoleLogSink { UseStdErr = true }]);
+            Log.Error(problem);
+            if (!o.Headless) WindowMain.ShowStartError(problem, o, folders);
+            return ExitDataFolderUnusable;
+        }
+
         using var fileLog = OpenLog(folders);
         // In the headless harness and the render benchmark stdout carries only the JSON.
         bool logToStdErr = o.Headless || o.BenchmarkRender is not null;

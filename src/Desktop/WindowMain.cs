@@ -52,6 +52,15 @@ public static class WindowMain
         return host.Run();
     }
 
+    /// <summary>Shows why the game cannot start in a window of its own, when there is a display to show it on.</summary>
+    public static void ShowStartError(string message, CommandLineOptions o, UserFolders folders)
+    {
+        if (WindowHost.DisplayProblem() is not null) return;
+        var options = new WindowOptions { DataDirectory = Path.GetTempPath(), ScreenshotFrames = o.Frames };
+        try { ErrorScreen.Show(message, options, o.Screenshot); }
+        catch (Exception ex) { Log.Error($"The start error could not be shown in a window: {ex.Message}"); }
+    }
+
     private static WindowHost Host(GameEngine engine, WindowOptions options)
     {
         var host = new WindowHost(engine, options, new GameFrameRenderer(engine));

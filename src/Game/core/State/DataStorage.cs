@@ -72,6 +72,9 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     /// </summary>
     public bool SavedGameIsFromNewerVersion => _newerFormatVersion is not null;
 
+    /// <summary>A write of the saved game did not reach the disk; the previous saved game is kept.</summary>
+    public event Action? SaveWriteFailed;
+
     public IntEvent OnHardValueChange { get; private set; } = new();
     public DoubleEvent OnSoftValueChange { get; private set; } = new();
     public DoubleEvent OnAllIdleIncomeChange = new();
@@ -349,7 +352,13 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         }
 
         // The desktop store only reaches the disk when saved; the application may never come back.
-        prefs.Save();
+        if (!prefs.Save())
+        {
+            Log.Error("The saved game could not be written to disk; the previous one is kept there");
+            Notices.ShowText(NoticeId.SaveFailed);
+            SaveWriteFailed?.Invoke();
+            return;
+        }
 
         Log.Info("Saved Data: " + prefs.GetString(DataKey));
     }
