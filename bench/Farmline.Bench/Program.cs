@@ -7,6 +7,7 @@ var benchmarks = new SortedDictionary<string, Func<IReadOnlyList<string>, int>>(
     [BoosterBench.Name] = BoosterBench.Run,
     [HeadlessLoopBench.Name] = a => HeadlessLoopBench.Run(a),
     [JsonBench.Name] = a => JsonBench.Run(a),
+    [KillSaveBench.Name] = KillSaveBench.Run,
     [SoundSetBench.Name] = a => SoundSetBench.Run(a),
     [TweenBench.Name] = a => TweenBench.Run(a),
 };
