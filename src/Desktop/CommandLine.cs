@@ -111,6 +111,9 @@ public static class CommandLine
     /// <summary>The data folder cannot hold a saved game: it is a file, read-only or cannot be made.</summary>
     public const int ExitDataFolderUnusable = 6;
 
+    /// <summary>Another game is running with the same data folder.</summary>
+    public const int ExitDataFolderInUse = 7;
+
     /// <summary>The modes that read and write the player's saved game; the art and benchmark sheets do not.</summary>
     private static bool UsesSavedGame(CommandLineOptions o) =>
         o.Gallery is null && o.Showcase is null && o.BenchmarkRender is null;
@@ -131,6 +134,7 @@ public static class CommandLine
             return 0;
         }
 
+        string? lockProblem = null;
         // A headless run without a folder of its own plays on a throwaway one: it must never touch the player's save.
         using var scratch = o.Headless && o.DataDir is null ? ScratchFolder.Create() : null;
         var folders = UserFolders.Resolve(GameInfo.Title, scratch?.Path ?? o.DataDir);
@@ -142,6 +146,16 @@ public static class CommandLine
             return ExitDataFolderUnusable;
         }
 
+        using var folderLock = UsesSavedGame(o) ? DataFolderLock.TryAcquire(folders.DataDirectory, out lockProblem) : null;
+        if (UsesSavedGame(o) && folderLock is null)
+        {
+            Log.SetSinks([new ConsoleLogSink { UseStdErr = true }]);
+            Log.Error(lockProblem!);
+            if (!o.Headless) WindowMain.ShowStartError(lockProblem!, o, folders);
+            return ExitDataFolderInUse;
+        }
+
+        using var signals = ExitSignals.Install();
         using var fileLog = OpenLog(folders);
         // In the headless harness and the render benchmark stdout carries only the JSON.
         bool logToStdErr = o.Headless || o.BenchmarkRender is not null;
@@ -151,7 +165,7 @@ public static class CommandLine
 
         try
         {
-            return o.Headless ? RunHeadless(o, folders) : WindowMain.Run(o, folders);
+            return o.Headless ? RunHeadless(o, folders, signals) : WindowMain.Run(o, folders, signals);
         }
         catch (Exception ex)
         {
@@ -175,14 +189,15 @@ public static class CommandLine
     /// time the run started, so every stamp it saves lies in the past and the next real start counts the
     /// time away from there.
     /// </summary>
-    private static int RunHeadless(CommandLineOptions o, UserFolders folders)
+    private static int RunHeadless(CommandLineOptions o, UserFolders folders, ExitSignals signals)
     {
         var prefs = new FilePreferenceStore(folders.PrefsFile);
         var now = DateTime.UtcNow;
         var clock = new FakeClock(now - TimeSpan.FromSeconds(o.Seconds), DateTime.Now - now);
         var host = new HeadlessHost(prefs, clock, ContentPaths.Default) { RenderFrames = false };
         GameSetup.Start(host.Engine);
-        host.RunFor(o.Seconds);
+        signals.QuitOnSignal(host.Engine);
+        host.RunUntil(() => host.Engine.IsQuitting, o.Seconds);
         host.Close();
         Console.Out.WriteLine(JsonConvert.SerializeObject(GameSummary.Collect(host.Engine), Formatting.None));
         return 0;

@@ -16,7 +16,7 @@ namespace Farmline.Desktop;
 /// <summary>The windowed modes of the executable: the game, its screenshot and benchmark, and the art and widget sheets.</summary>
 public static class WindowMain
 {
-    public static int Run(CommandLineOptions o, UserFolders folders)
+    public static int Run(CommandLineOptions o, UserFolders folders, ExitSignals? signals = null)
     {
         if (WindowHost.DisplayProblem() is { } problem)
         {
@@ -46,6 +46,7 @@ public static class WindowMain
         }
 
         GameSetup.Start(engine);
+        signals?.QuitOnSignal(engine);
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
         if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);

@@ -49,7 +49,30 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
     /// <summary>Between the start of a switch to another location and its end.</summary>
     public bool IsLocationSwitchInProgress { get; private set; }
 
+    private double _sinceSave;
+
     protected override void Start() => Init();
+
+    /// <summary>Saves on a timer and when a purchase asked for it, so a crash loses little.</summary>
+    protected override void Update()
+    {
+        if (!IsInitialized || GameEngine.Current.IsPaused || IsLocationSwitchInProgress) return;
+        _sinceSave += Time.UnscaledDeltaTime;
+        bool requested = DataStorage.Instance.TakeSaveRequest();
+        if (!requested && _sinceSave < DataStorage.AutoSaveSeconds) return;
+        SaveWhilePlaying();
+    }
+
+    /// <summary>Writes the saved game as a pause would, and goes on playing the location.</summary>
+    public void SaveWhilePlaying()
+    {
+        _sinceSave = 0;
+        var data = DataStorage.Instance;
+        data.PlayerModel.LastApplicationPauseOn = GameEngine.Current.Clock.UtcNow;
+        StoreCurrentLocation(data.PlayerModel.LastLocationIndex);
+        data.WriteSaveData();
+        ResumeLocation();
+    }
 
     protected override void OnDestroy() => Promise.UnhandledException -= OnUnhandledRejection;
 
@@ -200,6 +223,7 @@ public class ApplicationController : Singleton<ApplicationController>, IApplicat
         player.LastApplicationPauseOn = GameEngine.Current.Clock.UtcNow;
         StoreCurrentLocation(player.LastLocationIndex);
         data.WriteSaveData();
+        _sinceSave = 0;
         ScheduleLocalNotifications();
     }
 
