@@ -114,6 +114,20 @@ public static class CommandLine
     /// <summary>Another game is running with the same data folder.</summary>
     public const int ExitDataFolderInUse = 7;
 
+    /// <summary>A headless run met a content file it could not read.</summary>
+    public const int ExitBrokenContent = 8;
+
+    /// <summary>Remembers the first content error of the run.</summary>
+    private sealed class BrokenContentSink : ILogSink
+    {
+        public string? First { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            if (First is null && entry.Level >= LogLevel.Error && entry.Message.StartsWith("Broken content", StringComparison.Ordinal)) First = entry.Message;
+        }
+    }
+
     /// <summary>The modes that read and write the player's saved game; the art and benchmark sheets do not.</summary>
     private static bool UsesSavedGame(CommandLineOptions o) =>
         o.Gallery is null && o.Showcase is null && o.BenchmarkRender is null;
@@ -195,11 +209,21 @@ public static class CommandLine
         var now = DateTime.UtcNow;
         var clock = new FakeClock(now - TimeSpan.FromSeconds(o.Seconds), DateTime.Now - now);
         var host = new HeadlessHost(prefs, clock, ContentPaths.Default) { RenderFrames = false };
+        var broken = new BrokenContentSink();
+        Log.AddSink(broken);
         GameSetup.Start(host.Engine);
         signals.QuitOnSignal(host.Engine);
         host.RunUntil(() => host.Engine.IsQuitting, o.Seconds);
         host.Close();
+        Log.RemoveSink(broken);
         Console.Out.WriteLine(JsonConvert.SerializeObject(GameSummary.Collect(host.Engine), Formatting.None));
+        if (broken.First is { } problem)
+        {
+            // A harness run on broken settings must fail where a script can see it, not only in the log.
+            Console.Error.WriteLine(problem);
+            return ExitBrokenContent;
+        }
+
         return 0;
     }
 }
