@@ -62,6 +62,12 @@ public class TrainController : Component
     /// <summary>Raised at every arrival at the platform with whether the train stops there.</summary>
     public event Action<bool>? Arrived;
 
+    /// <summary>Raised with each sound the train plays (only while it is in view).</summary>
+    public event Action<SoundsEnum>? SoundPlayed;
+
+    /// <summary>The game time at which the trip began (the station's start-up).</summary>
+    public double StartedAt { get; private set; }
+
     protected override void Awake() => Current.Value.Train = this;
 
     protected override void OnDestroy()
@@ -78,6 +84,7 @@ public class TrainController : Component
         _animator = GetComponentInChildren<Animator>(true);
         if (gridMove is not null) gridMove.speed = speed;
         Transform.Position = startPosition;
+        StartedAt = Time.GameTime;
         StartCoroutine(MoveToStation());
     }
 
@@ -130,7 +137,7 @@ public class TrainController : Component
                 IsStopped = true;
                 station!.UnloadGoldFromStation();
                 foreach (var v in vfxs) v.Play();
-                if (_isShowedTrain) AudioController.Instance.PlayOneShot(SoundsEnum.TrainArrive);
+                if (_isShowedTrain) Play(SoundsEnum.TrainArrive);
                 yield return new WaitForSeconds(LoadTime);
                 if (vfxs.Count > 0 && vfxs[0].IsPlaying)
                 {
@@ -141,7 +148,7 @@ public class TrainController : Component
             }
 
             if (hasGold) cargo?.SetActive(true);
-            if (_isShowedTrain) AudioController.Instance.PlayOneShot(SoundsEnum.TrainDeparture);
+            if (_isShowedTrain) Play(SoundsEnum.TrainDeparture);
             SetMoving(true);
             yield return new WaitForSeconds(DriveOutTime);
 
@@ -152,6 +159,12 @@ public class TrainController : Component
             cargo?.SetActive(false);
             yield return new WaitForSeconds(StartInterval);
         }
+    }
+
+    private void Play(SoundsEnum sound)
+    {
+        AudioController.Instance.PlayOneShot(sound);
+        SoundPlayed?.Invoke(sound);
     }
 
     private void SetMoving(bool moving)
