@@ -264,7 +264,14 @@ public class MovableWorker : CharacterBase
     /// <summary>Asks for the arrow; it shows half a second later if the worker still waits for a tap. The promise resolves when it is hidden.</summary>
     public void ShowArrow(Promise? promise)
     {
-        if (IsArrowShown || arrow is null) return;
+        if (IsArrowShown)
+        {
+            // The earlier promise stays; a request that finds a hint arrow showing still hears of the next hide.
+            _workerArrowPromise ??= promise;
+            return;
+        }
+
+        if (arrow is null) return;
         _workerArrowPromise = promise;
         _arrowRoutine = StartCoroutine(ShowArrowRoutine());
     }
