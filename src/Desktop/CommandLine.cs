@@ -116,7 +116,7 @@ public sealed record CommandLineOptions
           --data-dir DIR         Keep saves, settings and logs under DIR instead of the user folders.
           --headless             Run without a window on a simulated clock, then print a JSON summary.
           --seconds N            With --headless: simulated seconds to run (default 5).
-          --autopilot            With --headless: a scripted greedy player plays the game.
+          --autopilot            A scripted greedy player plays the game (headless or in the window).
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
           --size WxH             Open the window at W by H points (default 540x960).
