@@ -86,33 +86,29 @@ public class AutoPilot : Component
         }
     }
 
-    private static double NextFarmPrice(FarmLocationController location) =>
-        FormulaHandlerV1.Instance.GetNewFarmPrice(location.LocationLevel + 1);
-
     private static bool RowFull(FarmLocationController location) => location.LocationLevel >= location.Settings.maxFarmCount;
 
+    /// <summary>Presses the gold button of the plot on offer when the gold is there, as a player would.</summary>
     private bool TryBuyNextFarm(FarmLocationController location, DataStorage data)
     {
-        if (RowFull(location) || location.FarmController.ShownEmptyPlot is null) return false;
-        double price = NextFarmPrice(location);
-        if (price > data.SoftMoney) return false;
-        data.AddGoldMoney(-price, false);
-        if (location.FarmController.BuildNextFarm(popIn: true) is null)
-        {
-            data.AddGoldMoney(price, false);
-            return false;
-        }
-
+        var row = location.FarmController;
+        if (RowFull(location) || row.IsBuilding || row.NextPlot is not { GroundShown: true } plot) return false;
+        if (plot.GoldPrice > data.SoftMoney) return false;
+        int before = location.LocationLevel;
+        double price = plot.GoldPrice;
+        plot.OnGoldBuyPress();
+        if (!row.IsBuilding && location.LocationLevel == before) return false;
         FarmsBought++;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autopilot: farm {location.LocationLevel} bought for {price:0.##}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autopilot: farm {before + 1} bought for {price:0.##}"));
         return true;
     }
 
     private static bool SavingForNextFarm(FarmLocationController location, DataStorage data)
     {
-        if (RowFull(location) || location.FarmController.ShownEmptyPlot is null) return false;
+        var row = location.FarmController;
+        if (RowFull(location) || row.IsBuilding || row.NextPlot is not { GroundShown: true } plot) return false;
         double income = ChainIncome(location);
-        return income > 0 && NextFarmPrice(location) <= SaveHorizon * income;
+        return income > 0 && plot.GoldPrice <= SaveHorizon * income;
     }
 
     /// <summary>What the chain delivers per second: its slowest link.</summary>
