@@ -66,6 +66,8 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         set => _farmController = value;
     }
 
+    public bool HasFarmController => _farmController is not null;
+
     public BarnController BarnController
     {
         get => _barnController ?? throw Missing(nameof(BarnController));
