@@ -249,7 +249,7 @@ public class FarmRowTests
         using var _ = game;
         Assert.Equal(5, game.Location().LocationLevel);
         Assert.Equal(5, Row(game).FarmEntities.Count);
-        Assert.True(game.Location().ForestController!.ForestPanelShown);
+        Assert.True(global::Game.Location.Controllers.ForestUIController.Instance.lockPanel!.ActiveSelf, "the forest in front of the sixth farm is on offer");
         Assert.Null(Row(game).ShownEmptyPlot);
     }
 }
