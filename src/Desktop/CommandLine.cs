@@ -13,6 +13,7 @@ public sealed record CommandLineOptions
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }
+    public bool Autopilot { get; init; }
     public double Seconds { get; init; } = 5;
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
@@ -42,6 +43,7 @@ public sealed record CommandLineOptions
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--seconds":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !double.IsFinite(s))
                         return o with { Error = "--seconds needs a non-negative number" };
@@ -115,6 +117,7 @@ public sealed record CommandLineOptions
           --headless             Run without a window on a simulated clock, then print a JSON summary.
                                  Without --data-dir it plays on a temporary folder, deleted at the end.
           --seconds N            With --headless: simulated seconds to run (default 5).
+          --autopilot            A scripted greedy player plays the game (headless or in the window).
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
           --size WxH             Open the window at W by H points (default 540x960).
@@ -232,6 +235,7 @@ public static class CommandLine
         // No notifications pop up from the harness: due ones are only logged.
         using var analytics = DesktopServices.Provide(host.Engine, folders, withPresenter: false);
         GameSetup.Start(host.Engine);
+        if (o.Autopilot) AutoPilot.Attach(host.Engine);
         signals.QuitOnSignal(host.Engine);
         host.RunUntil(() => host.Engine.IsQuitting, o.Seconds);
         host.Close();

@@ -48,6 +48,7 @@ public static class WindowMain
         using var analytics = DesktopServices.Provide(engine, folders);
         GameSetup.Start(engine);
         signals?.QuitOnSignal(engine);
+        if (o.Autopilot) AutoPilot.Attach(engine);
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
         if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);

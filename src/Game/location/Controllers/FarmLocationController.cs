@@ -80,6 +80,11 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         set => _stationController = value;
     }
 
+    /// <summary>The barn, or none while the scene is still being filled (workers ask before they act).</summary>
+    public BarnController? BarnControllerOrNull => _barnController;
+
+    public StationController? StationControllerOrNull => _stationController;
+
     /// <summary>The location's record, the same object the game state keeps; none before set-up.</summary>
     public LocationModel LocationModel => _locationModel ?? throw new InvalidOperationException("The location has not been initialised");
 

@@ -50,6 +50,7 @@ public static class FarmLocationScene
         var stationController = station.AddComponent<StationController>();
         stationController.StationEntity = stationEntity;
         station.AddComponent<BuildingArrowsView>().Building = stationEntity;
+        StationScene.Build(station, stationEntity, stationController);
 
         var barn = Building("Barn", SpriteNames.Barn, BarnPosition);
         var barnEntity = barn.AddComponent<BarnEntity>();
