@@ -21,6 +21,7 @@ public static class LayerWiring
         IWelcomeBackWindowSource.Current.Provide(new WelcomeBackSource());
         ISoftCurrencyShowGate.Current.Provide(new SoftCurrencyGate());
         ITutorialState.Current.Provide(new TutorialState());
+        ButtonSounds.Install();
     }
 
     private sealed class WelcomeBackSource : IWelcomeBackWindowSource

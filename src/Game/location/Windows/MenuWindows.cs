@@ -1,0 +1,79 @@
+using System.Globalization;
+using Farmline.Engine.Localization;
+using Farmline.Engine.Scenes;
+using Game.Core;
+using Game.Location.Controllers;
+using Game.Models;
+
+namespace Game.Location.Windows;
+
+/// <summary>The upgrade window of every farm; the toggle chosen last carries over from one farm to the next.</summary>
+public sealed class FarmMenuUIController : BuildingMenuUIController
+{
+    public const string TitleTerm = "Window/InfoPanel/Title_Farm";
+
+    private static FarmMenuUIController? _instance;
+
+    public static FarmMenuUIController Instance => Find() ?? throw new InvalidOperationException("No farm window in the loaded scenes");
+
+    public static FarmMenuUIController? Find() =>
+        _instance is { IsAlive: true } ? _instance : _instance = SceneManager.FindFirstObjectOfType<FarmMenuUIController>();
+
+    public override string AnalyticsPlace => "Farm";
+
+    protected override ParameterItemListSettings ParameterSettings => GameContent.Current.BuildingParameters.Farm;
+
+    protected override string? TitleFor(BaseBuilding building) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} {1}", Localization.Translate(TitleTerm), building.Index);
+
+    /// <summary>The farmer's share of the cycle: two feeding walks and the scoop.</summary>
+    protected override (string Value, string Upgrade) SpeedRow(BuildingsModel m, BuildingsModel p)
+    {
+        float s = m.skillMultipliers.speed;
+        return (((m.workerModel.workerSpeed * 2 + GrainScoopingAnimTime) * s).ToString("G3", CultureInfo.InvariantCulture),
+            string.Format(CultureInfo.InvariantCulture, "+{0:G2}", p.workerModel.workerSpeed * s * 2));
+    }
+}
+
+/// <summary>The barn's upgrade window.</summary>
+public sealed class BarnMenuUIController : BuildingMenuUIController
+{
+    private static BarnMenuUIController? _instance;
+
+    public static BarnMenuUIController Instance => Find() ?? throw new InvalidOperationException("No barn window in the loaded scenes");
+
+    public static BarnMenuUIController? Find() =>
+        _instance is { IsAlive: true } ? _instance : _instance = SceneManager.FindFirstObjectOfType<BarnMenuUIController>();
+
+    public override string AnalyticsPlace => "Barn";
+
+    protected override ParameterItemListSettings ParameterSettings => GameContent.Current.BuildingParameters.Barn;
+
+    protected override (string Value, string Upgrade) SpeedRow(BuildingsModel m, BuildingsModel p) => WalkingSpeed(m, p);
+
+    internal static (string, string) WalkingSpeed(BuildingsModel m, BuildingsModel p)
+    {
+        float s = m.skillMultipliers.speed;
+        return ((m.workerModel.workerSpeed * s).ToString("G3", CultureInfo.InvariantCulture),
+            string.Format(CultureInfo.InvariantCulture, "+{0:G2}", p.workerModel.workerSpeed * s));
+    }
+}
+
+/// <summary>The station's upgrade window; it also follows every gold change for its price colour.</summary>
+public sealed class StationMenuUIController : BuildingMenuUIController
+{
+    private static StationMenuUIController? _instance;
+
+    public static StationMenuUIController Instance => Find() ?? throw new InvalidOperationException("No station window in the loaded scenes");
+
+    public static StationMenuUIController? Find() =>
+        _instance is { IsAlive: true } ? _instance : _instance = SceneManager.FindFirstObjectOfType<StationMenuUIController>();
+
+    public override string AnalyticsPlace => "Station";
+
+    protected override ParameterItemListSettings ParameterSettings => GameContent.Current.BuildingParameters.Station;
+
+    protected override bool ChecksGoldOnEveryChange => true;
+
+    protected override (string Value, string Upgrade) SpeedRow(BuildingsModel m, BuildingsModel p) => BarnMenuUIController.WalkingSpeed(m, p);
+}
