@@ -1,5 +1,6 @@
 using System.Globalization;
 using Farmline.Engine.Core;
+using Farmline.Engine.Events;
 using Farmline.Engine.Localization;
 using Farmline.Engine.Promises;
 using Farmline.Engine.Rendering;
@@ -103,6 +104,7 @@ public abstract class BuildingMenuUIController : PayloadedUIWindow<BaseBuilding>
         _model = building.Model;
         building.OnPreviewChanged.AddListener(UpdateUI, this);
         building.OnModelApplied.AddListener(OnModelApplied, this);
+        FollowGold();
         if (TitleFor(building) is { } title && Parts is { } parts) parts.Title.Value = title;
         UpdateToggleState();
     }
@@ -120,6 +122,7 @@ public abstract class BuildingMenuUIController : PayloadedUIWindow<BaseBuilding>
 
     private void Unfollow()
     {
+        UnfollowGold();
         if (_building is null) return;
         _building.OnPreviewChanged.RemoveListener(UpdateUI);
         _building.OnModelApplied.RemoveListener(OnModelApplied);
@@ -288,8 +291,25 @@ public abstract class BuildingMenuUIController : PayloadedUIWindow<BaseBuilding>
         for (int i = 0; i < entries.Length && i < parts.Rows.Count; i++)
             parts.Rows[i].Init(entries[i].parameterNameTerm, entries[i].parameterIcon);
         parts.PriceAlert.Color = AlertGoldColor;
-        var data = DataStorage.Instance;
-        data.OnSoftValueChange.AddListener(OnSoftValueChange, this);
+    }
+
+    // The game state replaces its events when a saved game loads, so the window follows the current one
+    // only while it is open.
+    private DoubleEvent? _goldEvent;
+
+    private void FollowGold()
+    {
+        var gold = DataStorage.Instance.OnSoftValueChange;
+        if (ReferenceEquals(gold, _goldEvent)) return;
+        UnfollowGold();
+        gold.AddListener(OnSoftValueChange, this);
+        _goldEvent = gold;
+    }
+
+    private void UnfollowGold()
+    {
+        _goldEvent?.RemoveListener(OnSoftValueChange);
+        _goldEvent = null;
     }
 
     private void OnSoftValueChange(double value)

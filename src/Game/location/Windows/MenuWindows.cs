@@ -1,7 +1,7 @@
 using System.Globalization;
 using Farmline.Engine.Localization;
-using Farmline.Engine.Scenes;
 using Game.Core;
+using Game.Infrastructure;
 using Game.Location.Controllers;
 using Game.Models;
 
@@ -12,12 +12,11 @@ public sealed class FarmMenuUIController : BuildingMenuUIController
 {
     public const string TitleTerm = "Window/InfoPanel/Title_Farm";
 
-    private static FarmMenuUIController? _instance;
+    private static readonly InstanceSlot<FarmMenuUIController> _instance = new();
 
-    public static FarmMenuUIController Instance => Find() ?? throw new InvalidOperationException("No farm window in the loaded scenes");
+    public static FarmMenuUIController Instance => _instance.Get();
 
-    public static FarmMenuUIController? Find() =>
-        _instance is { IsAlive: true } ? _instance : _instance = SceneManager.FindFirstObjectOfType<FarmMenuUIController>();
+    public static FarmMenuUIController? Find() => _instance.Find();
 
     public override string AnalyticsPlace => "Farm";
 
@@ -38,14 +37,17 @@ public sealed class FarmMenuUIController : BuildingMenuUIController
 /// <summary>The barn's upgrade window.</summary>
 public sealed class BarnMenuUIController : BuildingMenuUIController
 {
-    private static BarnMenuUIController? _instance;
+    private static readonly InstanceSlot<BarnMenuUIController> _instance = new();
 
-    public static BarnMenuUIController Instance => Find() ?? throw new InvalidOperationException("No barn window in the loaded scenes");
+    public static BarnMenuUIController Instance => _instance.Get();
 
-    public static BarnMenuUIController? Find() =>
-        _instance is { IsAlive: true } ? _instance : _instance = SceneManager.FindFirstObjectOfType<BarnMenuUIController>();
+    public static BarnMenuUIController? Find() => _instance.Find();
+
+    public const string TitleTerm = "Window/InfoPanel/Title_Barn";
 
     public override string AnalyticsPlace => "Barn";
+
+    protected override string? TitleFor(BaseBuilding building) => Localization.Translate(TitleTerm);
 
     protected override ParameterItemListSettings ParameterSettings => GameContent.Current.BuildingParameters.Barn;
 
@@ -62,14 +64,17 @@ public sealed class BarnMenuUIController : BuildingMenuUIController
 /// <summary>The station's upgrade window; it also follows every gold change for its price colour.</summary>
 public sealed class StationMenuUIController : BuildingMenuUIController
 {
-    private static StationMenuUIController? _instance;
+    private static readonly InstanceSlot<StationMenuUIController> _instance = new();
 
-    public static StationMenuUIController Instance => Find() ?? throw new InvalidOperationException("No station window in the loaded scenes");
+    public static StationMenuUIController Instance => _instance.Get();
 
-    public static StationMenuUIController? Find() =>
-        _instance is { IsAlive: true } ? _instance : _instance = SceneManager.FindFirstObjectOfType<StationMenuUIController>();
+    public static StationMenuUIController? Find() => _instance.Find();
+
+    public const string TitleTerm = "Window/InfoPanel/Title_Station";
 
     public override string AnalyticsPlace => "Station";
+
+    protected override string? TitleFor(BaseBuilding building) => Localization.Translate(TitleTerm);
 
     protected override ParameterItemListSettings ParameterSettings => GameContent.Current.BuildingParameters.Station;
 

@@ -86,9 +86,12 @@ public static class BuildingOverlay
         parts.GoldLabel = gold;
         parts.Arrows = [.. arrows];
 
-        var hint = UiFactory.Icon(star.Transform, SpriteNames.HintArrow, new Vector2(HintArrowSize, HintArrowSize), "Hint Arrow");
+        // The holder is placed by the layout; the arrow bobs inside it, out of the layout's reach.
+        var holder = UiFactory.Rect(star.Transform, "Hint Arrow Holder");
+        LayoutNode.Of(holder).IgnoreLayout().Anchor(AnchorPreset.TopCenter, new Vector2(HintArrowSize, HintArrowSize), new Padding(0, 0, -HintArrowSize, 0));
+        var hint = UiFactory.Icon(holder, SpriteNames.HintArrow, new Vector2(HintArrowSize, HintArrowSize), "Hint Arrow");
         hint.RaycastTarget = false;
-        LayoutNode.Of(hint).IgnoreLayout().Anchor(AnchorPreset.TopCenter, new Vector2(HintArrowSize, HintArrowSize), new Padding(0, 0, -HintArrowSize, 0));
+        hint.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(HintArrowSize, HintArrowSize));
         parts.HelperArrow = hint.Transform;
 
         if (kind is OverlayKind.Farm or OverlayKind.Station) AddProgress(root, parts);

@@ -68,7 +68,17 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
     /// <summary>The scale of the element that shakes (1 when idle).</summary>
     public float GoldFieldScale => _tweenedTransform?.LocalScale.X ?? 1f;
 
-    public Vector3 HelperArrowLocalPosition => _parts.HelperArrow?.LocalPosition ?? Vector3.Zero;
+    public Vector3 HelperArrowLocalPosition => _parts.HelperArrow is { } a ? LocalOf(a) : Vector3.Zero;
+
+    // An interface element's place within its parent is its anchored position, which a resize of the
+    // parent leaves alone.
+    private static Vector3 LocalOf(Transform t) => t is RectTransform r ? new Vector3(r.AnchoredPosition, 0) : t.LocalPosition;
+
+    private static void SetLocal(Transform t, Vector3 p)
+    {
+        if (t is RectTransform r) r.AnchoredPosition = new Vector2(p.X, p.Y);
+        else t.LocalPosition = p;
+    }
 
     public void Bind(BuildingOverlayParts parts) => _parts = parts;
 
@@ -90,7 +100,7 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
         if (_parts.HelperArrow is { } arrow)
         {
             arrow.GameObject.SetActive(false);
-            _arrowStartPos = arrow.LocalPosition;
+            _arrowStartPos = LocalOf(arrow);
             _arrowTweener = null;
         }
 
@@ -150,10 +160,10 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
         {
             if (arrow.GameObject.ActiveSelf) return;
             _arrowTweener?.Kill();
-            arrow.LocalPosition = _arrowStartPos;
+            SetLocal(arrow, _arrowStartPos);
             arrow.GameObject.SetActive(true);
             float top = _arrowStartPos.Y + TweenOffset.Y;
-            _arrowTweener = Tween.To(() => arrow.LocalPosition.Y, y => arrow.LocalPosition = arrow.LocalPosition with { Y = y }, top, TweenDuration)
+            _arrowTweener = Tween.To(() => LocalOf(arrow).Y, y => SetLocal(arrow, LocalOf(arrow) with { Y = y }), top, TweenDuration)
                 .SetEase(Ease.OutFlash)
                 .SetLoops(-1, LoopType.Yoyo);
             return;
