@@ -57,10 +57,10 @@ public static class BuildingMenuWindow
         Build<FarmMenuUIController>(windowsCanvas, "Farm Window", "Farm", SpriteNames.PlotEmpty, SpriteNames.Animal("chicken", "idle"));
 
     public static BarnMenuUIController BuildBarn(Transform windowsCanvas) =>
-        Build<BarnMenuUIController>(windowsCanvas, "Barn Window", "Barn", SpriteNames.Barn, SpriteNames.Donkey);
+        Build<BarnMenuUIController>(windowsCanvas, "Barn Window", "Barn", SpriteNames.Barn, SpriteNames.Worker(SpriteNames.Donkey, 5, true));
 
     public static StationMenuUIController BuildStation(Transform windowsCanvas) =>
-        Build<StationMenuUIController>(windowsCanvas, "Station Window", "Station", SpriteNames.Station, SpriteNames.Porter);
+        Build<StationMenuUIController>(windowsCanvas, "Station Window", "Station", SpriteNames.Station, SpriteNames.Worker(SpriteNames.Porter, 5, true));
 
     private static T Build<T>(Transform windowsCanvas, string name, string title, string picture, string workerIcon) where T : BuildingMenuUIController, new()
     {
@@ -134,6 +134,10 @@ public static class BuildingMenuWindow
         alert.MinSize = 24;
         LayoutNode.Of(alert).Fill(WindowSkin.ButtonLabelInset);
         alert.Enabled = false;
+        // Red on the green button needs a light edge to read.
+        var edge = alert.GameObject.AddComponent<Outline>();
+        edge.Color = Color.White;
+        edge.Width = 3f;
         var coin = UiFactory.Icon(upgrade.Transform, SpriteNames.Coin, new Vector2(BarHeight * 1.5f, BarHeight * 1.5f), "Coin");
         LayoutNode.Of(coin).IgnoreLayout().Anchor(AnchorPreset.MiddleLeft, new Vector2(BarHeight * 1.5f, BarHeight * 1.5f), new Padding(WindowSkin.ButtonLabelInset.Left, 0, 0, 0));
 
@@ -192,10 +196,11 @@ public static class BuildingMenuWindow
 
     private static Toggle AmountToggle(Transform parent, string label)
     {
-        var body = UiFactory.Image(parent, "Toggle " + label, Color.White, SpriteNames.ToggleOff);
+        // A grey key that turns orange while it is the chosen amount.
+        var body = UiFactory.Image(parent, "Toggle " + label, Color.White, SpriteNames.ButtonGrey);
         body.Type = ImageType.Sliced;
         body.BorderScale = WindowSkin.ButtonBorderScale;
-        var on = UiFactory.Image(body.Transform, "On", Color.White, SpriteNames.ToggleOn);
+        var on = UiFactory.Image(body.Transform, "On", Color.White, SpriteNames.ButtonOrange);
         on.Type = ImageType.Sliced;
         on.BorderScale = WindowSkin.ButtonBorderScale;
         on.RaycastTarget = false;
