@@ -311,7 +311,7 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         double cash = 0;
         if (IsBuildingsReady && BarnManagerController?.HaveManager == true && StationManagerController?.HaveManager == true && FarmController.OneOrMoreManagers)
         {
-            var farms = FarmController.FarmEntities.Select(f => (Manned: false, Income: f.TotalIncome));
+            var farms = FarmController.FarmEntities.Select(f => (Manned: f is FarmEntity { HasManager: true }, Income: f.TotalIncome));
             cash = OfflineIncomePerSecond(true, true, BarnController.GetTotalIdle(), StationController.GetTotalIdle(), farms);
         }
 

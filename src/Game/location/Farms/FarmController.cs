@@ -8,8 +8,8 @@ using Newtonsoft.Json.Linq;
 
 namespace Game.Location.Controllers;
 
-// Minimal version to be completed with the farms: the row's layout, the empty plot on offer and the saved
-// farm objects, kept exactly as they were read so a save made now loads unchanged later.
+// Minimal version to be completed with the row's purchases: the row's layout, the empty plot on offer, the
+// farms built from the saved objects, and the saved objects of farms not built here, kept as they were read.
 
 /// <summary>The location's row of farms, two columns that alternate left and right going down.</summary>
 public class FarmController : Component, IInitializable
@@ -41,8 +41,16 @@ public class FarmController : Component, IInitializable
 
     public bool HaveFarms => FarmEntities.Count > 0;
 
-    /// <summary>At least one farm has a manager; no farm has one yet.</summary>
-    public bool OneOrMoreManagers => false;
+    /// <summary>At least one farm has a manager.</summary>
+    public bool OneOrMoreManagers => FarmEntities.Any(f => f is FarmEntity { HasManager: true });
+
+    /// <summary>Raised after any farm's cycle has added gold to its crate.</summary>
+    public event Action? AnyFarmGoldChanged;
+
+    public void InvokeFarmGoldChanged() => AnyFarmGoldChanged?.Invoke();
+
+    /// <summary>The farm with number <paramref name="index"/>, if it is built.</summary>
+    public FarmEntity? Farm(int index) => FarmEntities.OfType<FarmEntity>().FirstOrDefault(f => f.Index == index);
 
     /// <summary>Where farm <paramref name="farmNumber"/> (from 1) stands: odd numbers left, even right, two a row.</summary>
     public static Vector2 FarmPosition(int farmNumber)
@@ -69,7 +77,51 @@ public class FarmController : Component, IInitializable
         EmptyPlotShown?.Invoke(position);
     }
 
-    public JObject DataForSave() => (JObject)_savedFarms.DeepClone();
+    /// <summary>The row's object: every farm's object under its number.</summary>
+    public JObject DataForSave()
+    {
+        var row = (JObject)_savedFarms.DeepClone();
+        foreach (var farm in FarmEntities)
+            row[farm.Index.ToString(CultureInfo.InvariantCulture)] = farm.DataForSave();
+        return row;
+    }
+
+    /// <summary>
+    /// Builds the next farm of the row, as a purchase does once it is paid: made, initialised, counted in
+    /// the location's level and shown. None when the row is full or there is no location.
+    /// </summary>
+    public FarmEntity? BuildNextFarm(bool popIn = false)
+    {
+        if (!FarmLocationController.TryGetInstance(out var location) || !location.IsBuildingsReady) return null;
+        if (location.LocationLevel >= location.Settings.maxFarmCount)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{nameof(FarmController)}: the row is full ({location.Settings.maxFarmCount} farms)"));
+            return null;
+        }
+
+        int number = location.LocationLevel + 1;
+        var farm = MakeFarm(number, location);
+        ShownEmptyPlot = null;
+        location.OnNewFarmCreateStart();
+        if (popIn) farm.ShowFarmAnimShow(NewFarmShowTime);
+        farm.ShowFarm();
+        location.OnNewFarmCreated();
+        return farm;
+    }
+
+    /// <summary>Seconds a bought farm takes to pop up.</summary>
+    public const float NewFarmShowTime = 3.5f;
+
+    private FarmEntity MakeFarm(int place, FarmLocationController location)
+    {
+        var farm = FarmTemplate.Build(Transform, place, location.Settings.id);
+        farm.RowPlace = place;
+        farm.LevelBonusList = location.Settings.levelBonusList;
+        farm.Initialize();
+        farm.OnCycleGold += _ => InvokeFarmGoldChanged();
+        FarmEntities.Add(farm);
+        return farm;
+    }
 
     /// <summary>Reads the row's object; a missing one is a row never built (logged), not a load that never ends.</summary>
     public IPromise LoadFromSave(JToken? value)
@@ -81,8 +133,30 @@ public class FarmController : Component, IInitializable
             return Promise.Resolved();
         }
 
-        _savedFarms = (JObject)farms.DeepClone();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{nameof(FarmController)}: {_savedFarms.Count} saved farms kept"));
+        _savedFarms = [];
+        if (!FarmLocationController.TryGetInstance(out var location))
+        {
+            _savedFarms = (JObject)farms.DeepClone();
+            return Promise.Resolved();
+        }
+
+        // The farms stand in the order of their numbers; each takes its place in the row.
+        var ordered = farms.Properties()
+            .Select(p => (Key: int.TryParse(p.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : int.MaxValue, p.Value))
+            .OrderBy(e => e.Key)
+            .ToList();
+        int place = 0;
+        foreach (var (_, saved) in ordered)
+        {
+            place++;
+            var farm = MakeFarm(place, location);
+            farm.LoadFromSave(saved);
+            farm.ShowFarm();
+        }
+
+        if (place != location.LocationLevel)
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{nameof(FarmController)}: {place} saved farms for a location of {location.LocationLevel}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{nameof(FarmController)}: {place} saved farms loaded"));
         return Promise.Resolved();
     }
 }
