@@ -226,4 +226,35 @@ public class BuildingWindowTests
         Assert.True(float.IsFinite(window.FrontBarWidth) && float.IsFinite(window.BackBarWidth));
         Assert.InRange(window.FrontBarWidth, 0, 500);
     }
+
+    [Fact]
+    public void AFarmsStarOpensTheFarmWindowAndTheChoiceCarriesOverToTheNextFarm()
+    {
+        using var game = Toasts.StartedAndSettled();
+        var row = game.Location().FarmController;
+        var first = row.BuildNextFarm()!;
+        var second = row.BuildNextFarm()!;
+        game.SetGold(1e12);
+        game.RunFor(0.5);
+        var overlay = (FarmUIController)first.Overlay!;
+        Assert.True(overlay.IsShown);
+        Assert.Equal("1", overlay.FarmIndexLabel!.Value);
+
+        overlay.MenuStarButton()!.Press();
+        game.RunFor(0.5);
+        var window = FarmMenuUIController.Instance;
+        Assert.Same(first, window.Building);
+        Assert.Equal("Farm 1", window.Parts!.Title.Value);
+        Assert.Contains("Farm", AnalyticsServices.Memory.Records.Where(r => r.Name == "Windows").Select(r => r.Parameters.TryGetValue("Upgrade", out var p) ? p : null));
+        window.Parts.Toggle(UpgradeAmount.X10).IsOn = true;
+        Assert.Equal(first.Model.level + 10, first.ModifiedModel!.level);
+        window.Close();
+        game.RunFor(0.5);
+
+        second.Overlay!.MenuStarButton()!.Press();
+        game.RunFor(0.5);
+        Assert.Same(second, window.Building);
+        Assert.Equal("Farm 2", window.Parts.Title.Value);
+        Assert.Equal(second.Model.level + 10, second.ModifiedModel!.level);
+    }
 }

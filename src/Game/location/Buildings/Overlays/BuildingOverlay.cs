@@ -95,6 +95,7 @@ public static class BuildingOverlay
         parts.HelperArrow = hint.Transform;
 
         if (kind is OverlayKind.Farm or OverlayKind.Station) AddProgress(root, parts);
+        if (overlay is FarmUIController farm) AddFarmNumber(level, farm);
         if (kind is OverlayKind.Station) AddBoosterPage(root, parts);
 
         overlay.Bind(parts);
@@ -112,6 +113,20 @@ public static class BuildingOverlay
         fill.RaycastTarget = false;
         fill.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(BuildingUIWithProgress.FullWidth, BarHeight));
         parts.ProgressBar = fill.RectTransform;
+    }
+
+    /// <summary>The farm's number on a small orange tag at the level badge's corner.</summary>
+    private static void AddFarmNumber(Text level, FarmUIController farm)
+    {
+        const float tag = 40f;
+        var badge = level.Transform.Parent!;
+        var img = UiFactory.Image(badge, "Number", UiTheme.Orange, radius: tag / 2);
+        img.RaycastTarget = false;
+        LayoutNode.Of(img).IgnoreLayout().Anchor(AnchorPreset.TopLeft, new Vector2(tag, tag), new Padding(-tag / 3, 0, -tag / 3, 0));
+        var text = Label(img.Transform, "1", FontSize * 0.6f, Color.White, "Index");
+        text.Alignment = TextAnchor.MiddleCenter;
+        LayoutNode.Of(text).Fill();
+        farm.FarmIndexLabel = text;
     }
 
     private static void AddBoosterPage(RectTransform root, BuildingOverlayParts parts)
@@ -185,6 +200,12 @@ public sealed class BuildingOverlayHost : Component
 
     public BuildingUIBase? Overlay { get; private set; }
 
+    /// <summary>Whether the host shows the stored gold; a farm shows its own when a cycle ends.</summary>
+    public bool FollowsGold { get; set; } = true;
+
+    /// <summary>Keeps an overlay the building made itself in step, instead of making one.</summary>
+    public void Adopt(BuildingUIBase overlay) => Overlay = overlay;
+
     protected override void LateUpdate()
     {
         if (Building is not { IsInitialized: true } building) return;
@@ -193,7 +214,7 @@ public sealed class BuildingOverlayHost : Component
         if (!overlay.IsAlive) return;
 
         double gold = building.IncomeAmount;
-        if (!gold.Equals(_shownGold))
+        if (FollowsGold && !gold.Equals(_shownGold))
         {
             overlay.SetGoldText(gold, !double.IsNaN(_shownGold) && gold > _shownGold);
             _shownGold = gold;

@@ -65,6 +65,14 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
 
     public bool IsShaking => _goldFieldTweener is not null;
 
+    /// <summary>The stored gold as the label shows it.</summary>
+    public string GoldShown { get; private set; } = "0";
+
+    /// <summary>How many shakes have started.</summary>
+    public int ShakeCount { get; private set; }
+
+    public int LevelShown { get; private set; } = 1;
+
     /// <summary>The scale of the element that shakes (1 when idle).</summary>
     public float GoldFieldScale => _tweenedTransform?.LocalScale.X ?? 1f;
 
@@ -128,8 +136,10 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
             if (_tweenedTransform is not null) _tweenedTransform.LocalScale = Vector3.One;
         }
 
-        if (_parts.GoldLabel is { } label) label.Value = new ScientificNotation(value).ToString();
+        GoldShown = new ScientificNotation(value).ToString();
+        if (_parts.GoldLabel is { } label) label.Value = GoldShown;
         if (!shake || _tweenedTransform is not { } field) return;
+        ShakeCount++;
         Tween tween = null!;
         tween = Tween.To(() => field.LocalScale, s => field.LocalScale = s, new Vector3(ShakeScale, ShakeScale, ShakeScale), ShakeHalfSeconds)
             .SetLoops(2, LoopType.Yoyo)
@@ -142,6 +152,7 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
 
     public void SetLevelText(int level)
     {
+        LevelShown = level;
         if (_parts.LevelLabel is { } label) label.Value = level.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -199,6 +210,12 @@ public abstract class BuildingUIWithProgress : BuildingUIBase
 
     public bool ProgressVisible => Parts.ProgressGroup is { Alpha: > 0 };
 
+    /// <summary>Another name for <see cref="ProgressVisible"/>.</summary>
+    public bool ProgressShown => ProgressVisible;
+
+    /// <summary>The running bar tween, none when the bar stands still.</summary>
+    public Tween? ProgressTween => _progressTweener;
+
     public float ProgressWidth => Parts.ProgressBar?.SizeDelta.X ?? 0;
 
     public bool IsProgressTweening => _progressTweener is not null;
@@ -221,6 +238,9 @@ public abstract class BuildingUIWithProgress : BuildingUIBase
     {
         if (Parts.ProgressGroup is { } g) g.Alpha = 0;
     }
+
+    /// <summary>Another name for <see cref="HideProgressBar"/>.</summary>
+    public void HideProgress() => HideProgressBar();
 
     /// <summary>Sets the bar's width (0 empty, 155 full), at once or over <paramref name="duration"/> seconds.</summary>
     public void SetProgress(float value, bool hideOnEnd, float duration)
@@ -280,7 +300,12 @@ public sealed class BarnUIController : BuildingUIBase
 /// <summary>A farm's overlay, with the farm's number.</summary>
 public class FarmUIController : BuildingUIWithProgress
 {
+    /// <summary>The bar's width when full.</summary>
+    public const float FullBarWidth = FullWidth;
+
     public Text? FarmIndexLabel { get; set; }
+
+    public int IndexShown { get; private set; }
 
     public override void OnOpenMenuPressed()
     {
@@ -289,6 +314,7 @@ public class FarmUIController : BuildingUIWithProgress
 
     public void SetFarmIndexText(int index)
     {
+        IndexShown = index;
         if (FarmIndexLabel is { } label) label.Value = index.ToString(CultureInfo.InvariantCulture);
     }
 }
