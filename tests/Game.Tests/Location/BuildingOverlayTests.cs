@@ -175,4 +175,24 @@ public class BuildingOverlayTests
         star.GameObject.GetComponent<ButtonClickOnDown>()!.OnPointerDown(new PointerEventData { Button = PointerButton.Left });
         Assert.Equal(playing + 1, audio.AllAudioSources.Count(s => s.IsPlaying));
     }
+
+    [Fact]
+    public void ABoosterActivatedFromTheDeveloperPanelShowsOnTheStation()
+    {
+        using var game = GameFixture.Started();
+        game.RunFor(0.5);
+        var station = (StationUIController)OverlayOf(game.Station());
+        Assert.False(station.BoosterPageShown);
+        var boosters = BoosterController.Instance;
+        BoosterDevTools.Current.KindIndex = boosters.boosterParamsList!.boosters.FindIndex(k => k.id == 20);
+
+        Assert.True(DevPanel.Press(BoosterDevTools.Section, "grant to inventory"));
+        Assert.True(DevPanel.Press(BoosterDevTools.Section, "activate from inventory"));
+        game.RunFor(0.1);
+
+        Assert.True(station.BoosterPageShown);
+        Assert.Equal("x3", station.Parts.BoosterLabel!.Value);
+        Assert.Equal(StationUIController.BoosterTimeText(boosters), station.BoosterTimerText);
+        Assert.NotEqual("", station.BoosterTimerText);
+    }
 }

@@ -79,6 +79,9 @@ public abstract class BuildingMenuUIController : PayloadedUIWindow<BaseBuilding>
     /// <summary>Follows every gold change itself while open (the station's window).</summary>
     protected virtual bool ChecksGoldOnEveryChange => false;
 
+    /// <summary>What a kind shows besides the shared parts when it opens (the farm's picture of its location).</summary>
+    protected virtual void Decorate(BuildingMenuParts parts) { }
+
     /// <summary>The title; null leaves the built one.</summary>
     protected virtual string? TitleFor(BaseBuilding building) => null;
 
@@ -105,7 +108,12 @@ public abstract class BuildingMenuUIController : PayloadedUIWindow<BaseBuilding>
         building.OnPreviewChanged.AddListener(UpdateUI, this);
         building.OnModelApplied.AddListener(OnModelApplied, this);
         FollowGold();
-        if (TitleFor(building) is { } title && Parts is { } parts) parts.Title.Value = title;
+        if (Parts is { } parts)
+        {
+            if (TitleFor(building) is { } title) parts.Title.Value = title;
+            Decorate(parts);
+        }
+
         UpdateToggleState();
     }
 

@@ -20,6 +20,14 @@ public sealed class FarmMenuUIController : BuildingMenuUIController
 
     public override string AnalyticsPlace => "Farm";
 
+    /// <summary>The farm picture of the current location: its content icon when that names a sprite, else the location's own icon.</summary>
+    protected override void Decorate(BuildingMenuParts parts)
+    {
+        if (!FarmLocationController.TryGetInstance(out var location)) return;
+        var settings = location.Settings;
+        parts.Icon.Sprite = settings.farmIcon.Contains('/') ? settings.farmIcon : Farmline.Assets.Art.SpriteNames.LocationIcon(settings.id);
+    }
+
     protected override ParameterItemListSettings ParameterSettings => GameContent.Current.BuildingParameters.Farm;
 
     protected override string? TitleFor(BaseBuilding building) =>
