@@ -103,6 +103,8 @@ public abstract class BuildingMenuUIController : PayloadedUIWindow<BaseBuilding>
     {
         if (building is null) return;
         AnalyticsManager.Instance.OpenWindow("Upgrade", AnalyticsPlace);
+        // A window already open for another building lets that one go first.
+        Unfollow();
         _building = building;
         _model = building.Model;
         building.OnPreviewChanged.AddListener(UpdateUI, this);
