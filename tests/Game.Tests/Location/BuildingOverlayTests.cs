@@ -194,5 +194,9 @@ public class BuildingOverlayTests
         Assert.Equal("x3", station.Parts.BoosterLabel!.Value);
         Assert.Equal(StationUIController.BoosterTimeText(boosters), station.BoosterTimerText);
         Assert.NotEqual("", station.BoosterTimerText);
+
+        station.Parts.OpenBoostersMenu!.Press();
+        game.RunFor(0.5);
+        Assert.True(global::Game.UI.Controllers.BoostersMenuUIController.Instance.IsShown);
     }
 }
