@@ -27,6 +27,33 @@ public static class ManagerDevTools
         DevPanel.AddButton(Section, "run skill", () => DevManagerSlot.Current().RunSkill());
         DevPanel.AddButton(Section, "relaunch from save", () => DevManagerSlot.Current().Relaunch());
         DevPanel.AddReadout(Section, "manager", () => DevManagerSlot.Find()?.Describe() ?? "-");
+        DevPanel.AddButton(Section, "man barn, station, farm 1", () => HireAndAssignChain());
+    }
+
+    /// <summary>
+    /// Hires, without gold, a manager for the barn, the station and farm 1 (built first when the row is
+    /// empty) and puts each on its slot, so the location runs on its own. Slots already manned are left.
+    /// False (logged) when no location is in play.
+    /// </summary>
+    public static bool HireAndAssignChain()
+    {
+        if (!Game.Location.Controllers.FarmLocationController.TryGetInstance(out var location) || !location.IsInitialized)
+        {
+            Farmline.Engine.Diagnostics.Log.Warning("Managers: no location is in play to man");
+            return false;
+        }
+
+        if (!location.FarmController.HaveFarms) location.FarmController.BuildNextFarm();
+        ManSlot(location.BarnManagerController);
+        ManSlot(location.StationManagerController);
+        ManSlot(FarmSlots.SlotOf(location, 1));
+        Farmline.Engine.Diagnostics.Log.Info("Managers: barn, station and farm 1 are manned");
+        return true;
+    }
+
+    private static void ManSlot(ManagerCollectionController? slot)
+    {
+        if (slot is { HaveManager: false }) slot.SimulateHireAndActivate();
     }
 }
 

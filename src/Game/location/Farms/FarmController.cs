@@ -2,8 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Events;
 using Farmline.Engine.Promises;
+using Farmline.Engine.Tweens;
 using Game.Infrastructure;
+using Game.Location.Managers;
 using Newtonsoft.Json.Linq;
 
 namespace Game.Location.Controllers;
@@ -43,6 +46,14 @@ public class FarmController : Component, IInitializable
 
     /// <summary>At least one farm has a manager.</summary>
     public bool OneOrMoreManagers => FarmEntities.Any(f => f is FarmEntity { HasManager: true });
+
+    /// <summary>Raised half a second after any farm's manager changed; every farm slot re-checks its hint arrow.</summary>
+    public readonly ChangeEvent OnManagerStateChanged = new();
+
+    private bool _hideManagerOnFarmInit;
+
+    /// <summary>The tutorial keeps the farms' empty manager slots hidden, for farms made from now on too.</summary>
+    public bool HideManagerOnFarmInit => _hideManagerOnFarmInit;
 
     /// <summary>Raised after any farm's cycle has added gold to its crate.</summary>
     public event Action? AnyFarmGoldChanged;
@@ -100,7 +111,7 @@ public class FarmController : Component, IInitializable
         }
 
         int number = location.LocationLevel + 1;
-        var farm = MakeFarm(number, location);
+        var farm = MakeFarm(number, location, loaded: false);
         ShownEmptyPlot = null;
         location.OnNewFarmCreateStart();
         if (popIn) farm.ShowFarmAnimShow(NewFarmShowTime);
@@ -112,16 +123,41 @@ public class FarmController : Component, IInitializable
     /// <summary>Seconds a bought farm takes to pop up.</summary>
     public const float NewFarmShowTime = 3.5f;
 
-    private FarmEntity MakeFarm(int place, FarmLocationController location)
+    private FarmEntity MakeFarm(int place, FarmLocationController location, bool loaded)
     {
         var farm = FarmTemplate.Build(Transform, place, location.Settings.id);
         farm.RowPlace = place;
         farm.LevelBonusList = location.Settings.levelBonusList;
         farm.Initialize();
+        FarmSlots.Attach(farm, location, loaded);
         farm.OnCycleGold += _ => InvokeFarmGoldChanged();
         FarmEntities.Add(farm);
         return farm;
     }
+
+    // ----- managers -----
+
+    /// <summary>The tutorial shows or hides every built farm's empty manager slot, and those of farms made later.</summary>
+    public void SetManagerSlotVisibility(bool showManagerSlots)
+    {
+        _hideManagerOnFarmInit = !showManagerSlots;
+        foreach (var slot in FarmLocationController.TryGetInstance(out var location) ? FarmSlots.All(location) : [])
+        {
+            if (showManagerSlots) slot.ShowEmptyManagerModel();
+            else slot.HideEmptyManagerModel();
+        }
+    }
+
+    /// <summary>Gives a loaded manager back to farm number <paramref name="buildingIndex"/> (from 1); false when that farm is not built.</summary>
+    public bool SetFarmManager(ManagerEntity managerEntity, int buildingIndex)
+    {
+        if (!FarmLocationController.TryGetInstance(out var location) || FarmSlots.SlotOf(location, buildingIndex) is not { } slot) return false;
+        slot.LoadActiveManager(managerEntity);
+        return true;
+    }
+
+    /// <summary>Raises the manager change half a second later, whatever the time scale; it dies with the row.</summary>
+    public void InvokeManagerStateChanged() => Tween.DelayedCall(0.5f, OnManagerStateChanged.Invoke, true).SetOwner(this);
 
     /// <summary>Reads the row's object; a missing one is a row never built (logged), not a load that never ends.</summary>
     public IPromise LoadFromSave(JToken? value)
@@ -149,7 +185,7 @@ public class FarmController : Component, IInitializable
         foreach (var (_, saved) in ordered)
         {
             place++;
-            var farm = MakeFarm(place, location);
+            var farm = MakeFarm(place, location, loaded: true);
             farm.LoadFromSave(saved);
             farm.ShowFarm();
         }
