@@ -118,7 +118,7 @@ public sealed record CommandLineOptions
           --data-dir DIR         Keep saves, settings and logs under DIR instead of the user folders.
           --headless             Run without a window on a simulated clock, then print a JSON summary.
           --seconds N            With --headless: simulated seconds to run (default 5).
-          --managers             With --headless: man the barn, the station and farm 1 once the location is in play.
+          --managers             Man the barn, the station and farm 1 once the location is in play.
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
           --size WxH             Open the window at W by H points (default 540x960).

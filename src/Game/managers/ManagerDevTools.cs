@@ -47,9 +47,15 @@ public static class ManagerDevTools
         ManSlot(location.BarnManagerController);
         ManSlot(location.StationManagerController);
         ManSlot(FarmSlots.SlotOf(location, 1));
-        Farmline.Engine.Diagnostics.Log.Info("Managers: barn, station and farm 1 are manned");
+        var farm = location.FarmController.Farm(1);
+        Farmline.Engine.Diagnostics.Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "Managers: barn, station and farm 1 are manned; gold per second: farm 1 {0:0.###}, barn {1:0.###}, station {2:0.###}, offline {3:0.###}",
+            farm?.TotalIncome ?? 0, location.BarnController.GetTotalIdle(), location.StationController.GetTotalIdle(), location.LocationModel.idleCash));
         return true;
     }
+
+    /// <summary>Mans barn, station and farm 1 as soon as a location is in play (once).</summary>
+    public static void ManWhenInPlay() => new GameObject("Dev Chain Manning").AddComponent<DevChainManning>();
 
     private static void ManSlot(ManagerCollectionController? slot)
     {
@@ -201,5 +207,16 @@ public sealed class DevManagerSlot : Component
         Badge?.ShowIcon();
         Badge?.EnableRunButton();
         _shown?.PlayNormal();
+    }
+}
+
+/// <summary>Waits for the location to be in play, mans its chain once and goes.</summary>
+public sealed class DevChainManning : Component
+{
+    protected override void Update()
+    {
+        if (!Game.Location.Controllers.FarmLocationController.TryGetInstance(out var location) || !location.IsInitialized) return;
+        ManagerDevTools.HireAndAssignChain();
+        GameObject.Destroy(GameObject);
     }
 }
