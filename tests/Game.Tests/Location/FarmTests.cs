@@ -377,4 +377,22 @@ public class FarmTests
         farm.ChangeManagerState(true);
         Assert.False(farmer.IsArrowShown);
     }
+
+    [Theory]
+    [InlineData(3, 1, true)]
+    [InlineData(2, 1, false)]
+    [InlineData(3, 0, false)]
+    public void Upgrading_the_third_farm_of_the_first_location_from_level_1_offers_the_due_daily_rewards(int farmNumber, int levels, bool offered)
+    {
+        var game = GameFixture.Started();
+        using var _ = game;
+        var row = game.Location().FarmController;
+        for (int i = 0; i < 3; i++) row.BuildNextFarm();
+        game.Data.GameEventStorage.AddEvent(global::Game.Models.GameEventType.TutorialFinished, false);
+        game.SetGold(1e9);
+        if (levels > 0) LocationDevTools.UpgradeBuilding(row.Farm(farmNumber)!, levels);
+        else row.Farm(farmNumber)!.CheckManualDailyBonus();
+        game.Step(5);
+        Assert.Equal(offered, game.Logs.Messages().Contains(FarmEntity.DailyBonusTrace));
+    }
 }

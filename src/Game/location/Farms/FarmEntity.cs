@@ -30,6 +30,8 @@ public class FarmEntity : BaseBuilding
 
     public const int DailyBonusFarmIndex = 3;
 
+    public const string DailyBonusTrace = "Farm upgraded: the due daily rewards follow once the windows are closed";
+
     /// <summary>The animal template (a scene object with a <see cref="FarmAnimal"/>).</summary>
     public Prefab? _chickenTemplate;
 
@@ -343,6 +345,7 @@ public class FarmEntity : BaseBuilding
     {
         if (Settings.id != DailyBonusLocationId || _index != DailyBonusFarmIndex || Model.level <= 1) return;
         if (!ApplicationShell.TryGet(out var shell)) return;
+        Log.Info(DailyBonusTrace);
         var steps = new List<Func<IPromise>> { UIController.WaitCloseAllWindows };
         Promise.Sequence(steps.Concat(shell.CheckDailyBonus()).ToList()).Done(() => { }, ex => Log.Exception(ex ?? new InvalidOperationException("The daily rewards after an upgrade failed")));
     }

@@ -67,7 +67,7 @@ public static class FarmTemplate
         feed.SetActive(false);
         farm._feedContainer = feed;
 
-        farm._box = Sprite(content.Transform, "Crate", "farm/crate", new Vector2(sx * 3.5f, 0.5f), 2.2f, baseOrder - 50);
+        farm._box = Sprite(content.Transform, "Crate", "farm/crate", new Vector2(sx * 3.9f, 1.9f), 2.2f, baseOrder - 70);
 
         var sparkles = new GameObject("Sparkles", content.Transform);
         sparkles.Transform.LocalPosition = new Vector3(troughAt, 0);
@@ -122,9 +122,9 @@ public static class FarmTemplate
     {
         var go = new GameObject("Farmer", parent);
         var start = new GameObject("Farmer Start", parent);
-        start.Transform.LocalPosition = new Vector3(sx * 2.4f, 1.1f, 0);
+        start.Transform.LocalPosition = new Vector3(sx * 3.3f, 0.9f, 0);
         var atTrough = new GameObject("Farmer At Trough", parent);
-        atTrough.Transform.LocalPosition = new Vector3(troughAt.X + sx * 1.5f, troughAt.Y - 0.2f, 0);
+        atTrough.Transform.LocalPosition = new Vector3(troughAt.X + sx * 1.1f, troughAt.Y - 0.1f, 0);
         go.Transform.LocalPosition = start.Transform.LocalPosition;
 
         var body = new GameObject("Sprite", go.Transform);
