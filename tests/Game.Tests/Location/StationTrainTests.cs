@@ -186,27 +186,42 @@ public class StationTrainTests
         Assert.Equal(text, station.BoosterPageText);
     }
 
-    [Fact]
-    public void A_porter_fetches_what_the_barn_holds_and_delivers_it_to_the_station_on_the_computed_frame()
+    public static TheoryData<double, double, float, double> Loads => new()
+    {
+        // Barn gold, gold carried, the bar's fullest width, the share of the loading time (capacity 10, 2 s).
+        { 4, 4, 62f, 0.4 },
+        { 30, 10, 155f, 1.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Loads))]
+    public void A_porter_fetches_what_the_barn_can_spare_and_delivers_it_to_the_station_on_the_computed_frame(double barnGold, double carried, float fullestBar, double share)
     {
         using var game = InPlay();
         var barn = game.Location().BarnController;
         var station = game.Station();
         var porter = Assert.Single(station.Workers);
-        barn.LoadGoldToBarn(4);
+        barn.LoadGoldToBarn(barnGold);
         double tappedAt = Time.GameTime;
-        double deliveredAt = -1;
-        porter.Delivered += _ => deliveredAt = Time.GameTime;
+        double deliveredAt = -1, delivered = 0;
+        float widest = 0;
+        porter.Delivered += g => (deliveredAt, delivered) = (Time.GameTime, g);
         porter.StartWork();
         Assert.False(porter.isInteractable);
 
-        // Released on the next fixed step; walks the path at 3 units/s; loads 4 of 10 for 0.4 × 2 s; walks back; unloads as long.
+        // Released on the next fixed step; walks the path at 3 units/s; loads its share of 2 s; walks back; unloads as long.
         double walk = PathLength() / 3;
-        double expected = Dt + walk + 0.8 + walk + 0.8;
-        Assert.True(game.Host.RunUntil(() => deliveredAt >= 0, 30));
+        double expected = Dt + walk + 2 * share + walk + 2 * share;
+        Assert.True(game.Host.RunUntil(() =>
+        {
+            widest = Math.Max(widest, porter.BarWidth);
+            return deliveredAt >= 0;
+        }, 30));
         Assert.InRange(deliveredAt - tappedAt, expected - Dt, expected + 3 * Dt);
-        Assert.Equal(4, station.IncomeAmount + game.Data.SoftMoney - 20, 6);
-        Assert.Equal(0, barn.AvailableGoldAmount);
+        Assert.Equal(carried, delivered, 6);
+        Assert.Equal(fullestBar, widest, 3);
+        Assert.Equal(barnGold - carried, barn.AvailableGoldAmount, 6);
+        Assert.Equal(0, game.Barn().UnloadOperationCount);
         Assert.True(porter.isInteractable);
     }
 

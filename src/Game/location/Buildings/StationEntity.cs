@@ -67,6 +67,11 @@ public class StationEntity : BaseBuilding
     /// <summary>Raised after each porter's delivery with the new store, so the overlay can shake its number.</summary>
     public readonly DoubleEvent OnStoreChanged = new();
 
+    private static readonly EngineLocal<Ledger> Earned = new(() => new Ledger());
+
+    /// <summary>All gold the trains of this run have credited to the player, boosters included.</summary>
+    public static double GoldEarned => Earned.HasValue ? Earned.Value.Gold : 0;
+
     /// <summary>Unloadings of the store under way (one per train stop).</summary>
     public bool IsUnloading { get; private set; }
 
@@ -195,7 +200,9 @@ public class StationEntity : BaseBuilding
 
             IncomeAmount = 0;
             OnStoreChanged.Invoke(0);
-            OnGoldCredited.Invoke(data.SoftMoney - before);
+            double credited = data.SoftMoney - before;
+            Earned.Value.Gold += credited;
+            OnGoldCredited.Invoke(credited);
         }
         else
         {
@@ -215,4 +222,9 @@ public class StationEntity : BaseBuilding
 
     protected override int AffordableCount(double gold) =>
         FormulaHandlerV1.Instance.CalculateStationLevelAmountForUpgrade(_firstLevelUpPrice, Model.level, gold, Model.skillMultipliers.price);
+
+    private sealed class Ledger
+    {
+        public double Gold;
+    }
 }

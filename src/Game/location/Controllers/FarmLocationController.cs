@@ -66,6 +66,8 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         set => _farmController = value;
     }
 
+    public bool HasFarmController => _farmController is not null;
+
     public BarnController BarnController
     {
         get => _barnController ?? throw Missing(nameof(BarnController));
@@ -211,9 +213,10 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         StationController.LoadFromSave(obj["StationController"]);
         ForestController?.LoadFromSave();
         FarmController.DataIsCorrupted = false;
-        return FarmController.LoadFromSave(obj["FarmController"]).Then(() =>
+        return LoadFarmRow(obj["FarmController"]).Then(() =>
         {
-            if (LocationLevel > 0 && LocationLevel % 5 == 0 && LocationModel.forestModel.uiState != ForestModel.ForestUIState.Hide) ForestController?.ShowLoadedForestUI();
+            if (ForestDue()) ForestController?.ShowLoadedForestUI();
+            else if (ForestNeverOffered()) ForestController?.ShowForestUI();
             else FarmController.ShowNextEmpty();
 
             if (FarmController.DataIsCorrupted)
@@ -234,6 +237,36 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
             OnIdleChange();
         });
     }
+
+    /// <summary>
+    /// Loads the farm row; a row that cannot be read at all is logged and rebuilt from the farm count
+    /// the same way as a damaged one, so the location still opens instead of waiting under the loading screen.
+    /// </summary>
+    private IPromise LoadFarmRow(JToken? value)
+    {
+        var loaded = new Promise();
+        FarmController.LoadFromSave(value).Done(loaded.Resolve, ex =>
+        {
+            Log.Exception(ex ?? new InvalidOperationException($"Location {Settings.id}: the farm row failed to load"));
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Location {Settings.id}: the farm row is rebuilt from the farm count {LocationLevel}"));
+            FarmController.RebuildRow(LocationLevel);
+            loaded.Resolve();
+        });
+        return loaded;
+    }
+
+    /// <summary>The forest after the last farm is waiting to be cleared.</summary>
+    private bool ForestDue() =>
+        LocationLevel > 0 && LocationLevel % 5 == 0 && LocationModel.forestModel.uiState != ForestModel.ForestUIState.Hide;
+
+    /// <summary>
+    /// A fifth farm was bought but the game closed during its build, before the forest after it was
+    /// offered: its state still says hidden and no forest has been cleared for it. Offering the next plot
+    /// then would skip that forest for good.
+    /// </summary>
+    private bool ForestNeverOffered() =>
+        LocationLevel > 0 && LocationLevel % 5 == 0 && LocationModel.forestModel.uiState == ForestModel.ForestUIState.Hide
+        && LocationModel.forestModel.forestIndex < LocationLevel / 5;
 
     /// <summary>The location's data blob; also stamps the exit time, marks the location inactive and stops the background accrual.</summary>
     public JObject DataForSave()
@@ -278,7 +311,7 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         StationManagerController?.OnPauseOff();
         BarnManagerController?.OnPauseOff();
         FarmManagerStorage?.OnPauseOff();
-        if (LocationLevel > 0 && LocationLevel % 5 == 0 && LocationModel.forestModel.uiState != ForestModel.ForestUIState.Hide) ForestController?.ShowLoadedForestUI();
+        if (ForestDue()) ForestController?.ShowLoadedForestUI();
         LocationModel.activeLocation = true;
         IdleCashController.Instance.NeedIdleUpdate = true;
     }
