@@ -255,6 +255,80 @@ public class ManagerSlotTests
     }
 
     [Fact]
+    public void A_damaged_farm_row_at_level_4_comes_back_with_a_manager_on_every_farm_the_barn_and_the_station()
+    {
+        var game = GameFixture.Started();
+        BuildFarms(game, 4);
+        Assert.Equal(4, game.Location().LocationLevel);
+
+        // A row of three saved farms for a location of four: the load rebuilds the row and mans it.
+        game = RelaunchWithBlob(game, blob => ((JObject)blob["FarmController"]!).Properties().Last().Remove());
+        using var _ = game;
+        Assert.True(game.IsInitialized);
+        var location = game.Location();
+        Assert.Equal(4, location.FarmController.FarmEntities.Count);
+        Assert.Equal(4, Pool(game).ManagerCount);
+        Assert.Equal(Formulas.FarmManagerNPrice(5), Pool(game).NewManagerPrice);
+        for (int n = 1; n <= 4; n++)
+        {
+            var m = FarmSlot(game, n).ActiveManagerEntity;
+            Assert.True(m is { IsActive: true } && m.BuildingIndex == n, $"farm {n}");
+            Assert.True(location.FarmController.Farm(n)!.HasManager, $"farm {n}");
+        }
+
+        Assert.True(BarnSlot(game).ActiveManagerEntity is { IsActive: true, BuildingIndex: -1 });
+        Assert.True(StationSlot(game).ActiveManagerEntity is { IsActive: true });
+        Assert.Equal((1, 1), (BarnSlot(game).ManagerCount, StationSlot(game).ManagerCount));
+        Assert.Equal(60, location.BarnController.BarnEntity.Model.level);
+        Assert.False(Pool(game).HaveFreeManagers());
+        Assert.True(location.LocationModel.idleCash > 0);
+    }
+
+    [Fact]
+    public void Under_real_managers_whose_skills_are_pressed_whenever_ready_the_chain_runs_on_its_own_and_conserves_its_gold()
+    {
+        using var game = GameFixture.Started();
+        game.Engine.MakeCurrent();
+        var location = game.Location();
+        game.SetGold(1e9);
+        BuildFarms(game, 2);
+        game.SetGold(0);
+        Assert.True(ManagerDevTools.HireAndAssignChain());
+        FarmSlot(game, 2).SimulateHireAndActivate();
+        var row = location.FarmController;
+        var barn = location.BarnController;
+        var station = location.StationController;
+        ManagerCollectionController[] slots = [BarnSlot(game), StationSlot(game), FarmSlot(game, 1), FarmSlot(game, 2)];
+        double credited = 0;
+        station.StationEntity.OnGoldCredited.AddListener(v => credited += v);
+        int presses = 0;
+
+        for (int f = 0; f < 600 * 50; f++)
+        {
+            foreach (var slot in slots)
+            {
+                if (slot.ActiveManagerEntity is { State: ManagerState.Normal })
+                {
+                    slot.RunBonusPress();
+                    presses++;
+                }
+            }
+
+            game.Step();
+            if (f % 10 != 0) continue;
+            double produced = row.FarmEntities.Sum(x => x.ProducedGold);
+            double inChain = row.FarmEntities.Sum(x => x.IncomeAmount)
+                + barn.BarnEntity.Workers.Sum(w => w.GoldAmount) + barn.AvailableGoldAmount
+                + station.StationEntity.Workers.Sum(w => w.GoldAmount) + station.AvailableGoldAmount + credited;
+            Assert.True(Math.Abs(produced - inChain) < 1e-6 * Math.Max(1, produced), $"frame {f}: produced {produced}, in the chain {inChain}");
+        }
+
+        Assert.True(presses >= 8, $"{presses} presses");
+        Assert.True(credited > 0);
+        Assert.Equal(credited, game.Data.SoftMoney, 6);
+    }
+
+    [Fact]
     public void Two_saved_barn_managers_marked_assigned_leave_no_ghost()
     {
         var game = GameFixture.Started();
