@@ -499,6 +499,19 @@ public class ManagerSlotTests
     }
 
     [Fact]
+    public void With_the_first_hire_affordable_at_start_the_arrow_shows_a_second_after_the_slot_is_set_up()
+    {
+        var game = GameFixture.Started();
+        game.SetGold(1e9);
+        game = game.Restart();
+        using var _ = game;
+        var barn = BarnSlot(game);
+        game.RunFor(1.2);
+        Assert.True(barn.IsArrowShown && barn.IsArrowBobbing);
+        Assert.True(barn.IsEmptyModelShown);
+    }
+
+    [Fact]
     public void The_badge_buttons_run_the_skill_and_ask_for_the_window_and_the_run_button_works_after_the_slot_is_hidden_and_shown()
     {
         using var game = GameFixture.Started();
