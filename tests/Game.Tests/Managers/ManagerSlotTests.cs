@@ -512,6 +512,26 @@ public class ManagerSlotTests
     }
 
     [Fact]
+    public void A_farm_slot_arrow_shows_while_a_pool_manager_is_free_and_every_farm_checks_again_half_a_second_after_an_assignment()
+    {
+        using var game = GameFixture.Started();
+        BuildFarms(game, 2);
+        var slot1 = FarmSlot(game, 1);
+        var slot2 = FarmSlot(game, 2);
+        var m = slot1.HireNewManager()!;
+        game.SetGold(0);
+        Assert.True(slot2.IsArrowShown, "a free manager in the pool");
+
+        m.IsActive = true;
+        slot1.SetActiveManager(m);
+        game.RunFor(0.4);
+        Assert.True(slot2.IsArrowShown, "not before half a second");
+        game.RunFor(0.2);
+        Assert.False(slot2.IsArrowShown);
+        Assert.False(slot1.IsEmptyModelShown);
+    }
+
+    [Fact]
     public void The_badge_buttons_run_the_skill_and_ask_for_the_window_and_the_run_button_works_after_the_slot_is_hidden_and_shown()
     {
         using var game = GameFixture.Started();
