@@ -606,6 +606,24 @@ public class ManagerSlotTests
         Assert.True(farm.ProducedGold > produced);
     }
 
+    [Fact]
+    public void The_start_up_switch_mans_the_chain_once_the_location_is_in_play_and_the_train_brings_gold()
+    {
+        using var game = new GameFixture();
+        game.Start();
+        game.Engine.MakeCurrent();
+        ManagerDevTools.ManWhenInPlay();
+        game.RunUntilInitialized();
+        game.Step(2);
+        Assert.True(BarnSlot(game).HaveManager && StationSlot(game).HaveManager && FarmSlot(game, 1).HaveManager);
+        double gold = game.Data.SoftMoney;
+
+        game.RunFor(300);
+
+        Assert.True(game.Data.SoftMoney > gold, $"gold {game.Data.SoftMoney}");
+        Assert.Equal(1, BarnSlot(game).ManagerCount);
+    }
+
     private sealed class RecordingWindow : IManagerCollectionWindow
     {
         public readonly List<ManagerCollectionController> Shown = [];
