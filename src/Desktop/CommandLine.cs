@@ -13,6 +13,9 @@ public sealed record CommandLineOptions
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Barn, station and farm 1 (built if needed) get a manager once the location is in play, headless or in the window.</summary>
+    public bool Managers { get; init; }
     public bool Autopilot { get; init; }
     public double Seconds { get; init; } = 5;
     public string? DataDir { get; init; }
@@ -43,6 +46,7 @@ public sealed record CommandLineOptions
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--managers": o = o with { Managers = true }; break;
                 case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--seconds":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !double.IsFinite(s))
@@ -117,6 +121,7 @@ public sealed record CommandLineOptions
           --headless             Run without a window on a simulated clock, then print a JSON summary.
                                  Without --data-dir it plays on a temporary folder, deleted at the end.
           --seconds N            With --headless: simulated seconds to run (default 5).
+          --managers             Man the barn, the station and farm 1 once the location is in play.
           --autopilot            A scripted greedy player plays the game (headless or in the window).
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
@@ -236,6 +241,7 @@ public static class CommandLine
         using var analytics = DesktopServices.Provide(host.Engine, folders, withPresenter: false);
         GameSetup.Start(host.Engine);
         if (o.Autopilot) AutoPilot.Attach(host.Engine);
+        if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
         signals.QuitOnSignal(host.Engine);
         host.RunUntil(() => host.Engine.IsQuitting, o.Seconds);
         host.Close();

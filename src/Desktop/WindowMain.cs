@@ -49,6 +49,7 @@ public static class WindowMain
         GameSetup.Start(engine);
         signals?.QuitOnSignal(engine);
         if (o.Autopilot) AutoPilot.Attach(engine);
+        if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
         if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);

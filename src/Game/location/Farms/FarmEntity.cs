@@ -405,6 +405,7 @@ public class FarmEntity : BaseBuilding
     public void ShowFarm()
     {
         _content?.SetActive(true);
+        _farmManagerController?.EnableOpenWndButton();
         EnableTilemapRenderer();
         _overlay?.SetLevelText(Model.level);
         _overlay?.SetGoldText(IncomeAmount, false);

@@ -25,6 +25,11 @@ public static class FarmLocationScene
     /// <summary>Where the station stands (its feet), its door at about (-8.2, 12.8), beside the track.</summary>
     public static readonly Vector2 StationPosition = new(-8.4f, 12.4f);
 
+    /// <summary>Where the barn's and the station's managers stand, from the building's feet.</summary>
+    public static readonly Vector3 BarnManagerOffset = new(-4.2f, -1.2f, 0);
+
+    public static readonly Vector3 StationManagerOffset = new(4.4f, -1.0f, 0);
+
     /// <summary>How much larger the art kit's buildings are drawn than their own pixel size.</summary>
     public const float BuildingScale = 3.0f;
 
@@ -76,8 +81,14 @@ public static class FarmLocationScene
         controller.FarmController = farms;
         controller.BarnController = barnController;
         controller.StationController = stationController;
-        controller.StationManagerController = new GameObject(nameof(StationManagerController)).AddComponent<StationManagerController>();
-        controller.BarnManagerController = new GameObject(nameof(BarnManagerController)).AddComponent<BarnManagerController>();
+        var stationManagers = new GameObject(nameof(StationManagerController)).AddComponent<StationManagerController>();
+        stationManagers.stationController = stationController;
+        ManagerSlotView.Build(stationManagers, station.Transform, StationManagerOffset);
+        controller.StationManagerController = stationManagers;
+        var barnManagers = new GameObject(nameof(BarnManagerController)).AddComponent<BarnManagerController>();
+        barnManagers.barnController = barnController;
+        ManagerSlotView.Build(barnManagers, barn.Transform, BarnManagerOffset);
+        controller.BarnManagerController = barnManagers;
         controller.FarmManagerStorage = new GameObject(nameof(FarmManagerStorage)).AddComponent<FarmManagerStorage>();
         controller.ForestController = ForestScene.Build(content?.Settings.maxFarmCount ?? ForestScene.DefaultFarmCount);
         FarmCamera.Build(camera);
