@@ -1,6 +1,7 @@
 using Farmline.Engine.Core;
 using Farmline.Engine.Scenes;
 using Game.Location.Controllers;
+using Game.Location.Managers;
 using Game.UI;
 using Game.UI.Controllers;
 using Game.Views;
@@ -17,12 +18,13 @@ public static class UiScene
         Add<VideoBoostMenuUIController>();
         Add<ShopView>();
         Add<SettingsMenuUIController>();
-        Add<ManagerCollectionUIController>();
         Add<DailyRewardView7>();
         Add<DailyRewardView30>();
         NoticeLayer.Build();
         var windows = WindowsLayer.Build();
         WelcomeBackWindow.Build(windows.Transform);
+        ManagerWindow.Build(windows.Transform);
+        ManagerUpgradeUIController.Build(windows.Transform);
         HudView.Build();
     }
 
