@@ -260,22 +260,21 @@ public class ActiveManagerItem : Component
         parts.SkillIcon.GameObject.SetActive(false);
 
         float run = ManagerWindowParts.PortraitSize * 0.75f;
-        LayoutNode.Of(parts.Buttons)
-            .Add(p => UiFactory.Image(p, "Run Skill", ManagerUIController.bonusBacks[0], radius: run / 2), out var runBack, b => b
-                .Size(run, run)
-                .Add(p => UiFactory.Icon(p, SpriteNames.Skill(0), new System.Numerics.Vector2(run * 0.7f, run * 0.7f), "Skill Icon"), out var skillIcon,
-                    i => i.Fill(Padding.All(run * 0.15f)))
-                .With(_ => panel.bonusIcon = skillIcon))
-            .Child("Actions", a => a.Row(10)
+        Image runBack = null!, skillIcon = null!;
+        Button upgrade = null!, remove = null!;
+        LayoutNode.Of(parts.Buttons).Child("Run And Actions", r => r.Row(14)
+            .Add(p => UiFactory.Image(p, "Run Skill", ManagerUIController.bonusBacks[0], radius: run / 2), out runBack, b => b
+                .Size(run, run).MinSize(run, run)
+                .Add(p => UiFactory.Icon(p, SpriteNames.Skill(0), new System.Numerics.Vector2(run * 0.7f, run * 0.7f), "Skill Icon"), out skillIcon,
+                    i => i.Fill(Padding.All(run * 0.15f))))
+            .Child("Actions", a => a.Column(12, default, TextAnchor.MiddleCenter, stretchWidth: false)
                 .Add(p => WindowChrome.SpriteButton(p, SpriteNames.ButtonOrange, L.Translate("Window/ManagerPanel/Upgrade"), null,
-                    ManagerWindowParts.RowButton with { X = 170 }, WindowSkin.SecondaryButtonFontSize * 0.85f, "Upgrade"), out var upgrade)
+                    ManagerWindowParts.PanelButton, WindowSkin.SecondaryButtonFontSize * 0.9f, "Upgrade"), out upgrade)
                 .Add(p => WindowChrome.SpriteButton(p, SpriteNames.ButtonGrey, L.Translate("Window/ManagerPanel/Remove"), null,
-                    ManagerWindowParts.RowButton with { X = 170 }, WindowSkin.SecondaryButtonFontSize * 0.85f, "Remove"), out var remove)
-                .With(_ =>
-                {
-                    panel.upgradeButton = upgrade;
-                    panel.removeButton = remove;
-                }));
+                    ManagerWindowParts.PanelButton, WindowSkin.SecondaryButtonFontSize * 0.9f, "Remove"), out remove)));
+        panel.bonusIcon = skillIcon;
+        panel.upgradeButton = upgrade;
+        panel.removeButton = remove;
         var runButton = runBack.GameObject.AddComponent<Button>();
         runButton.TargetGraphic = runBack;
         panel.bonusIconBack = runBack;

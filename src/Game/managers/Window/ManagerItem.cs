@@ -179,6 +179,7 @@ public static class ManagerWindowParts
     public const float InfoFontSize = 30f;
     public const float BarHeight = 38f;
     public static readonly Vector2 RowButton = new(210, 92);
+    public static readonly Vector2 PanelButton = new(190, 88);
 
     /// <summary>
     /// Lays a manager card out in <paramref name="card"/>: portrait on the left, the texts and the bar in the
@@ -192,12 +193,12 @@ public static class ManagerWindowParts
         RectTransform buttons = null!;
         LayoutNode.Of(card).Height(height).Row(20, Padding.All(18), TextAnchor.MiddleLeft)
             .Add(p => UiFactory.Image(p, "Portrait Back", Color.White, radius: PortraitSize / 2), out back, b => b
-                .Size(PortraitSize, PortraitSize).Flexible(0, 0)
+                .Size(PortraitSize, PortraitSize).MinSize(PortraitSize, PortraitSize).Flexible(0, 0)
                 .Add(p => UiFactory.Icon(p, "icon/manager", new Vector2(PortraitSize * 0.8f, PortraitSize * 0.8f), "Portrait"), out portrait,
                     i => i.Fill(Padding.All(PortraitSize * 0.1f)))
                 .Add(p => UiFactory.Icon(p, "icon/skill/price", new Vector2(SkillBadgeSize, SkillBadgeSize), "Skill Icon"), out skill,
                     i => i.IgnoreLayout().Anchor(AnchorPreset.BottomRight, new Vector2(SkillBadgeSize, SkillBadgeSize), new Padding(0, -8, 0, -8))))
-            .Child("Texts", t => t.Flexible(1, 1).Column(4, default, TextAnchor.MiddleLeft)
+            .Child("Texts", t => t.Width(1).Flexible(1, 1).Column(4, default, TextAnchor.MiddleLeft)
                 .Add(p => Label(p, NameFontSize, WindowSkin.BodyText, "Name", bold: true), out name, l => l.Height(NameFontSize * 1.2f))
                 .Add(p => Label(p, GradeFontSize, WindowSkin.BodyText, "Grade", bold: true), out grade, l => l.Height(GradeFontSize * 1.2f))
                 .Add(p => Label(p, InfoFontSize, WindowSkin.BodyText.WithAlpha(0.85f), "Description"), out info,
