@@ -325,4 +325,20 @@ public class ManagerWindowTests
         Assert.True(popup.IsShown);
         Assert.Null(barn.ActiveManagerEntity);
     }
+
+    [Fact]
+    public void The_window_follows_a_change_of_language()
+    {
+        var (game, _, window) = OpenBarnWindow(saved: [Saved(ManagerType.Price, ManagerGrade.Junior, "Listed"), Saved(ManagerType.Time, ManagerGrade.Senior, "Working", assigned: true)]);
+        using var _g = game;
+        Assert.Equal("Barn managers", window.title!.Value);
+
+        Farmline.Engine.Localization.Localization.CurrentLanguage = "Russian";
+
+        Assert.Equal("Менеджеры амбара", window.title.Value);
+        Assert.Equal("Младший", window.VisibleRows.Single().managerGrade!.Value);
+        Assert.Equal("Назначить", WindowChrome.LabelOf(window.VisibleRows.Single().activateButton!)!.Value);
+        Assert.Equal("Нанять", WindowChrome.LabelOf(window.hireButton!)!.Value);
+        Assert.Equal("Снять", WindowChrome.LabelOf(window.activeManagerItem!.removeButton!)!.Value);
+    }
 }

@@ -238,6 +238,7 @@ public class ActiveManagerItem : Component
 
         var empty = UiFactory.Label(holder.Transform, L.Translate("Window/ManagerPanel/Empty"), WindowSkin.BodyFontSize, WindowSkin.BodyText, name: "Empty");
         empty.Wrap = true;
+        TermLabel.Apply(empty, "Window/ManagerPanel/Empty");
         LayoutNode.Of(empty).Fill(Padding.All(30));
         panel.emptyManager = empty.GameObject;
 
@@ -275,6 +276,8 @@ public class ActiveManagerItem : Component
         panel.bonusIcon = skillIcon;
         panel.upgradeButton = upgrade;
         panel.removeButton = remove;
+        TermLabel.Apply(WindowChrome.LabelOf(upgrade)!, "Window/ManagerPanel/Upgrade");
+        TermLabel.Apply(WindowChrome.LabelOf(remove)!, "Window/ManagerPanel/Remove");
         var runButton = runBack.GameObject.AddComponent<Button>();
         runButton.TargetGraphic = runBack;
         panel.bonusIconBack = runBack;

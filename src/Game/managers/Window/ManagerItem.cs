@@ -158,6 +158,8 @@ public class ManagerItem : Component
                 ManagerWindowParts.RowButton, WindowSkin.SecondaryButtonFontSize, "Upgrade"), out var upgrade);
         row.activateButton = assign;
         row.upgradeButton = upgrade;
+        TermLabel.Apply(WindowChrome.LabelOf(assign)!, "Window/ManagerPanel/Assign");
+        TermLabel.Apply(WindowChrome.LabelOf(upgrade)!, "Window/ManagerPanel/Upgrade");
         return card.GameObject;
     });
 

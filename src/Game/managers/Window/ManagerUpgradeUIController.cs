@@ -50,9 +50,17 @@ public class ManagerUpgradeUIController : PayloadedUIWindow<ManagerItem>
 
     public ManagerItem? ShownItem => _managerItem;
 
-    protected override void Awake() => _instance.Set(this);
+    protected override void Awake()
+    {
+        _instance.Set(this);
+        L.LanguageChanged += UpdateUI;
+    }
 
-    protected override void OnDestroy() => _instance.Clear(this);
+    protected override void OnDestroy()
+    {
+        L.LanguageChanged -= UpdateUI;
+        _instance.Clear(this);
+    }
 
     protected override void OnEnable()
     {
@@ -148,7 +156,7 @@ public class ManagerUpgradeUIController : PayloadedUIWindow<ManagerItem>
     {
         var root = WindowChrome.Root(windowsCanvas, "Manager Upgrade Popup");
         var frame = WindowChrome.FramedPanel(root, L.Translate("Window/ManagerUpgrade/Title"), WindowSkin.PopupWidth);
-        frame.Title.Value = L.Translate("Window/ManagerUpgrade/Title");
+        TermLabel.Apply(frame.Title, "Window/ManagerUpgrade/Title");
         var window = root.GameObject.AddComponent<ManagerUpgradeUIController>();
         window.PopTarget = frame.Panel;
 
@@ -186,6 +194,7 @@ public class ManagerUpgradeUIController : PayloadedUIWindow<ManagerItem>
             return icon;
         }
 
+        TermLabel.Apply(WindowChrome.LabelOf(change)!, "Window/ManagerUpgrade/ChangeType");
         window._rankPlayIcon = VideoIcon(raise);
         VideoIcon(change);
         var close = WindowChrome.CloseButton(frame.Panel, () => { });

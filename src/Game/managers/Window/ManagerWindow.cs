@@ -47,6 +47,8 @@ public static class ManagerWindow
                     b => b.Size(WindowSkin.MainButton with { X = 400 })));
         alert.GameObject.SetActive(false);
         caption.Bold = true;
+        TermLabel.Apply(caption, "Window/ManagerPanel/List");
+        TermLabel.Apply(WindowChrome.LabelOf(hire)!, "Window/ManagerPanel/Hire");
 
         window.activeManagerItem = panel;
         window.managerListText = caption.GameObject;
