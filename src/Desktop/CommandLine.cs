@@ -13,6 +13,10 @@ public sealed record CommandLineOptions
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>With --headless: barn, station and farm 1 get a manager once the location is in play.</summary>
+    public bool Managers { get; init; }
+    public bool Autopilot { get; init; }
     public double Seconds { get; init; } = 5;
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
@@ -42,6 +46,8 @@ public sealed record CommandLineOptions
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--managers": o = o with { Managers = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--seconds":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !double.IsFinite(s))
                         return o with { Error = "--seconds needs a non-negative number" };
@@ -114,6 +120,8 @@ public sealed record CommandLineOptions
           --data-dir DIR         Keep saves, settings and logs under DIR instead of the user folders.
           --headless             Run without a window on a simulated clock, then print a JSON summary.
           --seconds N            With --headless: simulated seconds to run (default 5).
+          --managers             Man the barn, the station and farm 1 once the location is in play.
+          --autopilot            A scripted greedy player plays the game (headless or in the window).
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
           --size WxH             Open the window at W by H points (default 540x960).
@@ -178,6 +186,8 @@ public static class CommandLine
         // No notifications pop up from the harness: due ones are only logged.
         using var analytics = DesktopServices.Provide(host.Engine, folders, withPresenter: false);
         GameSetup.Start(host.Engine);
+        if (o.Autopilot) AutoPilot.Attach(host.Engine);
+        if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
         host.RunFor(o.Seconds);
         host.Close();
         Console.Out.WriteLine(JsonConvert.SerializeObject(GameSummary.Collect(host.Engine), Formatting.None));

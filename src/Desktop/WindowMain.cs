@@ -47,6 +47,8 @@ public static class WindowMain
 
         using var analytics = DesktopServices.Provide(engine, folders);
         GameSetup.Start(engine);
+        if (o.Autopilot) AutoPilot.Attach(engine);
+        if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
         if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);

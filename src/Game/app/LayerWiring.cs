@@ -21,6 +21,7 @@ public static class LayerWiring
         IWelcomeBackWindowSource.Current.Provide(new WelcomeBackSource());
         ISoftCurrencyShowGate.Current.Provide(new SoftCurrencyGate());
         ITutorialState.Current.Provide(new TutorialState());
+        GameSummary.AddContributor(LocationSummary.Add);
     }
 
     private sealed class WelcomeBackSource : IWelcomeBackWindowSource

@@ -341,4 +341,23 @@ public class ManagerWindowTests
         Assert.Equal("Нанять", WindowChrome.LabelOf(window.hireButton!)!.Value);
         Assert.Equal("Снять", WindowChrome.LabelOf(window.activeManagerItem!.removeButton!)!.Value);
     }
+
+    [Fact]
+    public void The_barns_window_button_opens_the_window_on_the_barns_managers()
+    {
+        using var game = GameFixture.Started();
+        game.Host.RenderFrames = true;
+        game.Engine.MakeCurrent();
+        var barn = FarmLocationController.Instance.BarnManagerController!;
+        var window = ManagerCollectionUIController.Instance;
+        Assert.False(window.IsShown);
+
+        barn.EnableOpenWndButton();
+        barn.GetButton()!.Press();
+        game.RunFor(0.5);
+
+        Assert.True(window.IsShown);
+        Assert.Same(barn, window.ManagerController);
+        Assert.Equal("Barn managers", window.title!.Value);
+    }
 }

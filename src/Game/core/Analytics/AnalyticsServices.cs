@@ -39,6 +39,10 @@ public sealed class AnalyticsServices
     public void EventsEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
         Write(AnalyticsServiceKind.Events, "event", name, parameters);
 
+    /// <summary>An error report: the condition that failed and the details that help find why.</summary>
+    public void ErrorReport(string condition, string details) =>
+        Write(AnalyticsServiceKind.Events, "error", condition, new Dictionary<string, object> { ["details"] = details });
+
     public void AttributionEvent(string token) => Write(AnalyticsServiceKind.Attribution, "event", token, Empty);
 
     /// <summary>Initialises the social service; the completion step runs at once with the outcome.</summary>

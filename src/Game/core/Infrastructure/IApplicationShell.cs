@@ -1,3 +1,4 @@
+using Farmline.Engine.Promises;
 using Game.Infrastructure;
 
 namespace Game.Core;
@@ -25,6 +26,9 @@ public interface IApplicationShell
 
     /// <summary>Set when a prestige contract reloads a location; the reloaded location applies it once.</summary>
     bool UpgradePrestigeOnLoad { get; set; }
+
+    /// <summary>The steps that show the due daily-reward windows one after the other; empty while none are due.</summary>
+    List<Func<IPromise>> CheckDailyBonus();
 }
 
 /// <summary>Finds the shell; the start-up wiring provides it.</summary>

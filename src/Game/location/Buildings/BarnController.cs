@@ -25,13 +25,60 @@ public class BarnController : Component, IInitializable
 
     public double AvailableGoldAmount => BarnEntity.IncomeAmount;
 
+    /// <summary>The longest quiet spell the start queue remembers, in seconds.</summary>
+    public const float MaxLastStartMove = 10f;
+
+    private Queue<Game.Location.Characters.MovableWorker>? _workersToMove;
+    private float _lastStartMove = MaxLastStartMove;
+
+    /// <summary>Workers waiting in the start queue.</summary>
     public int ReadyWorkersCount { get; set; }
+
+    /// <summary>Seconds since the last worker left, up to <see cref="MaxLastStartMove"/>.</summary>
+    public float LastStartMove => _lastStartMove;
 
     public IPromise Initialize()
     {
         ReadyWorkersCount = 0;
-        return BarnEntity.Initialize();
+        _workersToMove = new Queue<Game.Location.Characters.MovableWorker>();
+        _lastStartMove = MaxLastStartMove;
+        BarnEntity.Controller = this;
+        var done = BarnEntity.Initialize();
+        if (FarmLocationController.TryGetInstance(out var location) && location.BarnManagerController is { } managers)
+            managers.OnManagerStateChanged.AddListener(() => BarnEntity.ChangeManagerState(managers.HaveManager), this);
+        return done;
     }
+
+    /// <summary>A worker joins the end of the start queue.</summary>
+    public void AddToDelayedMove(Game.Location.Characters.MovableWorker worker)
+    {
+        if (_workersToMove is null) return;
+        _workersToMove.Enqueue(worker);
+        ReadyWorkersCount++;
+    }
+
+    /// <summary>The head of the queue sets off.</summary>
+    public void MoveNextWorker()
+    {
+        if (_workersToMove is null || _workersToMove.Count == 0) return;
+        var worker = _workersToMove.Dequeue();
+        _lastStartMove = 0;
+        ReadyWorkersCount--;
+        worker.GoForvard();
+    }
+
+    /// <summary>Workers leave one at a time, 1.3 s apart at speed scale 1; the first after a quiet spell at once.</summary>
+    protected override void FixedUpdate()
+    {
+        if (_workersToMove is null) return;
+        _lastStartMove = Math.Min(_lastStartMove + Time.FixedDeltaTime, MaxLastStartMove);
+        if (_workersToMove.Count > 0 && _workersToMove.Peek() is { } head && _lastStartMove >= head.StartMoveDelay / head.SpeedScale)
+            MoveNextWorker();
+    }
+
+    public void SetWorkerVisibility(bool showBarnWorker) => BarnEntity.SetWorkerVisibility(showBarnWorker);
+
+    public void TutorialStart(Promise promise) => BarnEntity.TutorialStart(promise);
 
     public void LoadGoldToBarn(double value)
     {

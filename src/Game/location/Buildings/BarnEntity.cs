@@ -1,4 +1,9 @@
+using System.Numerics;
+using Farmline.Engine.Core;
+using Farmline.Engine.Promises;
+using Farmline.Engine.Ui;
 using Game.Core;
+using Game.Location.Characters;
 using Game.Models;
 
 namespace Game.Location.Controllers;
@@ -17,12 +22,51 @@ public class BarnEntity : BaseBuilding
     /// <summary>Average path length from one farm's stop to the next.</summary>
     public const float LengthFarmToFarm = 13.05f;
 
-    private int _workerObjects;
+    /// <summary>The barn's door on the road, where workers start and unload.</summary>
+    public static readonly Vector3 DoorPoint = new(2.0f, 9.22f, 0);
+
+    /// <summary>Horizontal distance of a farm's stop from the road.</summary>
+    public const float StopX = 5.23f;
+
+    /// <summary>How far below its row's line a farm's stop lies.</summary>
+    public const float StopDrop = 2.5f;
+
+    private readonly List<MovableBarnWorker> _workers = [];
     private int _unloadOperationCount;
+
+    /// <summary>The barn workers' path; made from the row's layout when the scene gives none.</summary>
+    public WayPointCollection? _workerPath;
+
+    /// <summary>The interface rectangle the workers' labels go under; none in a build without a heads-up layer.</summary>
+    public RectTransform? _uiParentContainer;
+
+    public BarnController? Controller { get; set; }
 
     public override int MaxLevel => Settings.maxBarnLevel;
 
-    public override int WorkerObjectCount => _workerObjects;
+    public override int WorkerObjectCount => _workers.Count;
+
+    /// <summary>The barn workers in creation order; worker 0 is the one the tutorial shows and hides.</summary>
+    public IReadOnlyList<MovableBarnWorker> Workers => _workers;
+
+    /// <summary>
+    /// The workers' path: the door, two passing points down to the row, then each farm's stop with a
+    /// passing point between two stops, ending at the stop of the last farm a row can hold. The lengths
+    /// agree with the cycle time: 15.39 to the first stop, 13.05 on average from stop to stop.
+    /// </summary>
+    public static List<Vector3> PathPoints(int maxFarmCount)
+    {
+        var points = new List<Vector3> { DoorPoint, new(0, 4, 0), new(0, 0, 0) };
+        for (int k = 1; k <= maxFarmCount; k++)
+        {
+            var at = FarmController.FarmPosition(k);
+            var stop = new Vector3(MathF.Sign(at.X) * StopX, at.Y - StopDrop, 0);
+            if (k > 1) points.Add((points[^1] + stop) / 2);
+            points.Add(stop);
+        }
+
+        return points;
+    }
 
     /// <summary>Station-worker unloadings in progress.</summary>
     public int UnloadOperationCount => _unloadOperationCount;
@@ -35,15 +79,63 @@ public class BarnEntity : BaseBuilding
         _unloadOperationCount = 0;
         ResetState(NewModel(1, s.donkeyStartNumbers, new WorkerModel(s.donkey1UploadTime, s.donkey1Speed, s.donkey1LoadCapacity)), s.barn1Price);
         // One worker object whatever the start number says; a load tops the list up to the saved count.
-        if (_workerObjects == 0) AddNewWorker();
+        if (_workers.Count == 0) AddNewWorker();
+        if (_workers.Count > 0) _workers[0].Show();
     }
 
-    /// <summary>Walking workers come with the production cycle; until then a worker is a count.</summary>
-    public override void AddNewWorker() => _workerObjects++;
+    /// <summary>A new worker waits at the door; under a manager it queues at once.</summary>
+    public override void AddNewWorker()
+    {
+        var s = Settings;
+        if (_workerPath is null)
+        {
+            _workerPath = GameObject.AddComponent<WayPointCollection>();
+            _workerPath.points = PathPoints(s.maxFarmCount);
+        }
 
-    public override void ChangeManagerState(bool isOn) => Location?.OnIdleChange();
+        var worker = MovableBarnWorker.Build(Transform.Parent, _workers.Count + 1);
+        worker.path = _workerPath;
+        worker.Barn = Controller;
+        worker.Init(Model, s.donkey1Speed, s.donkeySpeedLevelAdd, _uiParentContainer);
+        worker.ApplyModelChange(Model);
+        worker.Show();
+        if (_workers.Count > 0) worker.ChangeManagerState(_workers[0].haveManager, _workers.Count);
+        _workers.Add(worker);
+    }
 
-    public override void DoBuildingAction() { }
+    public override void ApplyModelChange(BuildingsModel? model)
+    {
+        if (!IsInitialized) return;
+        foreach (var worker in _workers) worker.ApplyModelChange(model);
+        base.ApplyModelChange(model);
+    }
+
+    public override void ChangeManagerState(bool isOn)
+    {
+        for (int i = 0; i < _workers.Count; i++) _workers[i].ChangeManagerState(isOn, i);
+        Location?.OnIdleChange();
+    }
+
+    /// <summary>The overlay's action button: every waiting worker sets off.</summary>
+    public override void DoBuildingAction()
+    {
+        foreach (var worker in _workers) worker.StartWork();
+    }
+
+    /// <summary>The tutorial reveals or hides the first worker; the others are left as they are.</summary>
+    public void SetWorkerVisibility(bool visible)
+    {
+        if (_workers.Count == 0) return;
+        if (visible) _workers[0].Show();
+        else _workers[0].Hide();
+    }
+
+    /// <summary>The tutorial's arrow over the first worker; the promise resolves when the player's tap hides it.</summary>
+    public void TutorialStart(Promise promise)
+    {
+        if (_workers.Count > 0) _workers[0].ShowArrow(promise);
+        else promise.Resolve();
+    }
 
     /// <summary>There and back along the row to the last built farm, plus one loading each way.</summary>
     public override float GetWorkCycleTime()
@@ -67,8 +159,13 @@ public class BarnEntity : BaseBuilding
         return available;
     }
 
+    /// <summary>
+    /// Ends a reservation and takes the gold. A capacity that shrank between two reservations can let
+    /// the later one promise more than is left; it gets what there is, so the store never goes negative.
+    /// </summary>
     public double EndUnloadGoldFromBarn(double amount)
     {
+        amount = Math.Max(0, Math.Min(amount, IncomeAmount));
         IncomeAmount -= amount;
         if (_unloadOperationCount > 0) _unloadOperationCount--;
         return amount;

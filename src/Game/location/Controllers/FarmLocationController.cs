@@ -66,6 +66,8 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         set => _farmController = value;
     }
 
+    public bool HasFarmController => _farmController is not null;
+
     public BarnController BarnController
     {
         get => _barnController ?? throw Missing(nameof(BarnController));
@@ -77,6 +79,11 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         get => _stationController ?? throw Missing(nameof(StationController));
         set => _stationController = value;
     }
+
+    /// <summary>The barn, or none while the scene is still being filled (workers ask before they act).</summary>
+    public BarnController? BarnControllerOrNull => _barnController;
+
+    public StationController? StationControllerOrNull => _stationController;
 
     /// <summary>The location's record, the same object the game state keeps; none before set-up.</summary>
     public LocationModel LocationModel => _locationModel ?? throw new InvalidOperationException("The location has not been initialised");
@@ -206,9 +213,10 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         StationController.LoadFromSave(obj["StationController"]);
         ForestController?.LoadFromSave();
         FarmController.DataIsCorrupted = false;
-        return FarmController.LoadFromSave(obj["FarmController"]).Then(() =>
+        return LoadFarmRow(obj["FarmController"]).Then(() =>
         {
-            if (LocationLevel > 0 && LocationLevel % 5 == 0 && LocationModel.forestModel.uiState != ForestModel.ForestUIState.Hide) ForestController?.ShowLoadedForestUI();
+            if (ForestDue()) ForestController?.ShowLoadedForestUI();
+            else if (ForestNeverOffered()) ForestController?.ShowForestUI();
             else FarmController.ShowNextEmpty();
 
             if (FarmController.DataIsCorrupted)
@@ -229,6 +237,36 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
             OnIdleChange();
         });
     }
+
+    /// <summary>
+    /// Loads the farm row; a row that cannot be read at all is logged and rebuilt from the farm count
+    /// the same way as a damaged one, so the location still opens instead of waiting under the loading screen.
+    /// </summary>
+    private IPromise LoadFarmRow(JToken? value)
+    {
+        var loaded = new Promise();
+        FarmController.LoadFromSave(value).Done(loaded.Resolve, ex =>
+        {
+            Log.Exception(ex ?? new InvalidOperationException($"Location {Settings.id}: the farm row failed to load"));
+            Log.Error(string.Create(CultureInfo.InvariantCulture, $"Location {Settings.id}: the farm row is rebuilt from the farm count {LocationLevel}"));
+            FarmController.RebuildRow(LocationLevel);
+            loaded.Resolve();
+        });
+        return loaded;
+    }
+
+    /// <summary>The forest after the last farm is waiting to be cleared.</summary>
+    private bool ForestDue() =>
+        LocationLevel > 0 && LocationLevel % 5 == 0 && LocationModel.forestModel.uiState != ForestModel.ForestUIState.Hide;
+
+    /// <summary>
+    /// A fifth farm was bought but the game closed during its build, before the forest after it was
+    /// offered: its state still says hidden and no forest has been cleared for it. Offering the next plot
+    /// then would skip that forest for good.
+    /// </summary>
+    private bool ForestNeverOffered() =>
+        LocationLevel > 0 && LocationLevel % 5 == 0 && LocationModel.forestModel.uiState == ForestModel.ForestUIState.Hide
+        && LocationModel.forestModel.forestIndex < LocationLevel / 5;
 
     /// <summary>The location's data blob; also stamps the exit time, marks the location inactive and stops the background accrual.</summary>
     public JObject DataForSave()
@@ -273,7 +311,7 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         StationManagerController?.OnPauseOff();
         BarnManagerController?.OnPauseOff();
         FarmManagerStorage?.OnPauseOff();
-        if (LocationLevel > 0 && LocationLevel % 5 == 0 && LocationModel.forestModel.uiState != ForestModel.ForestUIState.Hide) ForestController?.ShowLoadedForestUI();
+        if (ForestDue()) ForestController?.ShowLoadedForestUI();
         LocationModel.activeLocation = true;
         IdleCashController.Instance.NeedIdleUpdate = true;
     }
@@ -308,7 +346,7 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         double cash = 0;
         if (IsBuildingsReady && BarnManagerController?.HaveManager == true && StationManagerController?.HaveManager == true && FarmController.OneOrMoreManagers)
         {
-            var farms = FarmController.FarmEntities.Select(f => (Manned: false, Income: f.TotalIncome));
+            var farms = FarmController.FarmEntities.Select(f => (Manned: f is FarmEntity { HasManager: true }, Income: f.TotalIncome));
             cash = OfflineIncomePerSecond(true, true, BarnController.GetTotalIdle(), StationController.GetTotalIdle(), farms);
         }
 

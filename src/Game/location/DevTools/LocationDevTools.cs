@@ -22,6 +22,11 @@ public static class LocationDevTools
         DevPanel.AddStepper(Section, "N levels", () => Local.Value.Levels, v => Local.Value.Levels = Math.Clamp(v, 1, 50), 1, "0");
         DevPanel.AddButton(Section, "upgrade barn xN", () => Upgrade(l => l.BarnController.BarnEntity));
         DevPanel.AddButton(Section, "upgrade station xN", () => Upgrade(l => l.StationController.StationEntity));
+        DevPanel.AddReadout(Section, "farm 1", () => Read(l => l.FarmController.Farm(1) is { } f ? DescribeFarm(f) : "not built"));
+        DevPanel.AddButton(Section, "build next farm", () => Use(l => l.FarmController.BuildNextFarm()));
+        DevPanel.AddButton(Section, "tap farmer of farm 1", () => Use(l => l.FarmController.Farm(1)?.DoBuildingAction()));
+        DevPanel.AddButton(Section, "farm managers on/off", () => Use(ToggleFarmManagers));
+        DevPanel.AddButton(Section, "upgrade farm 1 xN", () => Upgrade(l => l.FarmController.Farm(1) ?? (BaseBuilding)l.BarnController.BarnEntity));
         DevPanel.AddStepper(Section, "location", () => Local.Value.Location, v => Local.Value.Location = Math.Clamp(v, 1, 10), 1, "0");
         DevPanel.AddButton(Section, "go to location", () => SwitchTo((int)Local.Value.Location));
     }
@@ -55,6 +60,26 @@ public static class LocationDevTools
         if (FarmLocationController.TryGetInstance(out var location) && location.IsInitialized)
             UpgradeBuilding(pick(location), (int)Local.Value.Levels);
     }
+
+    /// <summary>
+    /// Stands in for hired farm managers: every farm gets (or loses) one, so its farmer loops on his own.
+    /// On when any farm has none.
+    /// </summary>
+    public static void ToggleFarmManagers(FarmLocationController location)
+    {
+        var farms = location.FarmController.FarmEntities.OfType<FarmEntity>().ToList();
+        bool on = farms.Any(f => !f.HasManager);
+        foreach (var farm in farms) farm.ChangeManagerState(on);
+        Log.Info($"Developer panel: farm managers {(on ? "on" : "off")}");
+    }
+
+    private static void Use(Action<FarmLocationController> act)
+    {
+        if (FarmLocationController.TryGetInstance(out var location) && location.IsInitialized) act(location);
+    }
+
+    private static string DescribeFarm(FarmEntity f) =>
+        string.Create(CultureInfo.InvariantCulture, $"level {f.Model.level}, {f.Animals.Count} animals, gold {f.IncomeAmount:0.##}{(f.HasManager ? ", managed" : "")}");
 
     private static string Describe(BaseBuilding b) =>
         string.Create(CultureInfo.InvariantCulture, $"level {b.Model.level}, {b.GreenArrows} arrows, next {b.UpgradePrice:0.##}");

@@ -24,6 +24,11 @@ public static class FarmLocationScene
     /// <summary>Where the station stands (its feet), its door at about (-8.2, 12.8), beside the track.</summary>
     public static readonly Vector2 StationPosition = new(-8.4f, 12.4f);
 
+    /// <summary>Where the barn's and the station's managers stand, from the building's feet.</summary>
+    public static readonly Vector3 BarnManagerOffset = new(-4.2f, -1.2f, 0);
+
+    public static readonly Vector3 StationManagerOffset = new(4.4f, -1.0f, 0);
+
     /// <summary>How much larger the art kit's buildings are drawn than their own pixel size.</summary>
     public const float BuildingScale = 3.0f;
 
@@ -50,6 +55,7 @@ public static class FarmLocationScene
         var stationController = station.AddComponent<StationController>();
         stationController.StationEntity = stationEntity;
         station.AddComponent<BuildingArrowsView>().Building = stationEntity;
+        StationScene.Build(station, stationEntity, stationController);
 
         var barn = Building("Barn", SpriteNames.Barn, BarnPosition);
         var barnEntity = barn.AddComponent<BarnEntity>();
@@ -60,15 +66,60 @@ public static class FarmLocationScene
 
         var row = new GameObject(nameof(FarmController));
         var farms = row.AddComponent<FarmController>();
-        row.AddComponent<EmptyPlotView>().Row = farms;
+        var container = new GameObject("Farms", row.Transform);
+        farms._farmContainer = container.Transform;
+        farms._leftEmptyFarmEntity = EmptyFarmEntity.Build(row.Transform, left: true);
+        farms._rightEmptyFarmEntity = EmptyFarmEntity.Build(row.Transform, left: false);
+        farms._buildVfx_L = BuildDust(row.Transform, "Build Dust Left");
+        farms._buildVfx_R = BuildDust(row.Transform, "Build Dust Right");
 
         controller.FarmController = farms;
         controller.BarnController = barnController;
         controller.StationController = stationController;
-        controller.StationManagerController = new GameObject(nameof(StationManagerController)).AddComponent<StationManagerController>();
-        controller.BarnManagerController = new GameObject(nameof(BarnManagerController)).AddComponent<BarnManagerController>();
+        var stationManagers = new GameObject(nameof(StationManagerController)).AddComponent<StationManagerController>();
+        stationManagers.stationController = stationController;
+        ManagerSlotView.Build(stationManagers, station.Transform, StationManagerOffset);
+        controller.StationManagerController = stationManagers;
+        var barnManagers = new GameObject(nameof(BarnManagerController)).AddComponent<BarnManagerController>();
+        barnManagers.barnController = barnController;
+        ManagerSlotView.Build(barnManagers, barn.Transform, BarnManagerOffset);
+        controller.BarnManagerController = barnManagers;
         controller.FarmManagerStorage = new GameObject(nameof(FarmManagerStorage)).AddComponent<FarmManagerStorage>();
         controller.ForestController = new GameObject(nameof(ForestController)).AddComponent<ForestController>();
+    }
+
+    /// <summary>The dust and wood chips of a farm being built: a burst, then a steady cloud until the build stops it.</summary>
+    private static ParticleSystem BuildDust(Transform parent, string name)
+    {
+        var go = new GameObject(name, parent);
+        var dust = go.AddComponent<ParticleSystem>();
+        dust.Sprite = "fx/dust";
+        dust.Loop = true;
+        dust.Rate = 26f;
+        dust.BurstCount = 24;
+        dust.Duration = 1f;
+        dust.Speed = new FloatRange(0.8f, 2.6f);
+        dust.Direction = 90f;
+        dust.Spread = 160f;
+        dust.EmitRadius = 3.6f;
+        dust.Lifetime = new FloatRange(0.7f, 1.5f);
+        dust.StartSize = new FloatRange(0.9f, 1.9f);
+        dust.SortingLayer = SortingLayers.Foreground;
+        var chips = new GameObject(name + " Chips", go.Transform);
+        var wood = chips.AddComponent<ParticleSystem>();
+        wood.Sprite = "fx/sparkle";
+        wood.Loop = true;
+        wood.Rate = 10f;
+        wood.BurstCount = 10;
+        wood.Duration = 1f;
+        wood.Speed = new FloatRange(2f, 4f);
+        wood.Direction = 90f;
+        wood.Spread = 120f;
+        wood.EmitRadius = 2.4f;
+        wood.Lifetime = new FloatRange(0.4f, 0.8f);
+        wood.StartSize = new FloatRange(0.3f, 0.6f);
+        wood.SortingLayer = SortingLayers.Foreground;
+        return dust;
     }
 
     /// <summary>Lower objects draw over higher ones.</summary>
@@ -131,45 +182,5 @@ public class BuildingArrowsView : Component
             // The shown arrows stand side by side, centred over the building.
             _arrows[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 1.3f, 7.4f, 0);
         }
-    }
-}
-
-/// <summary>The plot on offer for the next farm: a dirt patch with a signpost.</summary>
-public class EmptyPlotView : Component
-{
-    private GameObject? _plot;
-
-    public FarmController? Row { get; set; }
-
-    protected override void LateUpdate()
-    {
-        if (Row?.ShownEmptyPlot is not { } at)
-        {
-            _plot?.SetActive(false);
-            return;
-        }
-
-        _plot ??= Build();
-        _plot.SetActive(true);
-        _plot.Transform.LocalPosition = new Vector3(at.X, at.Y - 4f, 0);
-    }
-
-    private GameObject Build()
-    {
-        var go = new GameObject("Empty Plot", GameObject.Transform);
-        var ground = new GameObject("Plot", go.Transform);
-        ground.Transform.LocalScale = new Vector3(FarmLocationScene.PlotScale, FarmLocationScene.PlotScale, 1);
-        var r = ground.AddComponent<SpriteRenderer>();
-        r.Sprite = SpriteNames.PlotEmpty;
-        r.SortingLayer = SortingLayers.Default;
-        r.SortingOrder = FarmLocationScene.Order(0);
-        var sign = new GameObject("Sign", go.Transform);
-        sign.Transform.LocalPosition = new Vector3(3.2f, 1.0f, 0);
-        sign.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
-        var s = sign.AddComponent<SpriteRenderer>();
-        s.Sprite = "building/sign";
-        s.SortingLayer = SortingLayers.Default;
-        s.SortingOrder = FarmLocationScene.Order(-1);
-        return go;
     }
 }

@@ -1,46 +1,89 @@
 using System.Globalization;
+using System.Numerics;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Events;
+using Farmline.Engine.Tweens;
+using Farmline.Engine.Ui;
+using Game.Controllers.Tutorial;
 using Game.Core;
 using Game.Infrastructure;
 using Game.Location.Controllers;
 using Game.Models.Managers;
+using Game.UI;
+using Game.UI.Controllers;
 using Newtonsoft.Json.Linq;
 
 namespace Game.Location.Managers;
 
-// Minimal version to be completed with the building slots: the four lists, hiring, assigning, the skill
-// press and the ticks the manager window needs; badges, figures and the helper arrow come with the slots.
-
-/// <summary>The managers of one building (or the location's farm-manager pool): four lists by type and the assigned one.</summary>
+/// <summary>
+/// The managers of one building slot (or the location's farm-manager pool): four lists by type, the hire
+/// count and the price of the next hire, the one assigned manager, the skill timers of every manager, and
+/// what the slot shows: the badge, the figure of the assigned manager's type, and the empty-slot figure
+/// with its bobbing hint arrow.
+/// </summary>
 public abstract class ManagerCollectionController : Component
 {
     /// <summary>The saved lists, in <see cref="ManagerType"/> order.</summary>
     public static readonly IReadOnlyList<string> ListKeys = ["PriceManagers", "SpeedManagers", "TimeManagers", "CapacityManagers"];
 
-    private readonly List<ManagerEntity>[] _lists = [[], [], [], []];
+    /// <summary>How far the hint arrow rises in one half of its bob.</summary>
+    public static readonly Vector3 TweenOffset = new(0, 1, 0);
 
-    /// <summary>The manager assigned to the building's slot; none when the slot is empty.</summary>
+    /// <summary>Seconds of one half of the arrow's bob.</summary>
+    public const float TweenDuration = 0.5f;
+
+    /// <summary>Seconds after the empty figure is shown before its hint arrow is checked.</summary>
+    public const float ArrowCheckDelay = 1f;
+
+    private readonly List<ManagerEntity>[] _lists = [[], [], [], []];
+    private IReadOnlyList<ManagerGradesPreset>? _presets;
+    private Transform? _arrow;
+    private Tween? _arrowTweener;
+    private Tween? _arrowCheck;
+    private Vector3 _arrowStartPos;
+    private bool _listensToGold;
+    private bool _listensToHints;
+    private bool _buttonsWired;
+
+    /// <summary>The manager assigned to the slot; none when the slot is empty. For a farm slot, one of the pool's.</summary>
     public ManagerEntity? ActiveManagerEntity;
+
+    /// <summary>The empty-slot figure; its first child is the hint arrow.</summary>
+    public GameObject? emptyManager;
+
+    /// <summary>One figure per manager type, in <see cref="ManagerType"/> order; all start hidden.</summary>
+    public ManagerCharacter?[] managerTypes = new ManagerCharacter?[4];
+
+    /// <summary>Keeps the badge over the slot; it makes the badge on the first <see cref="Init"/>.</summary>
+    public WorldRectTransformAlign? rectTransformAlign;
+
+    protected ManagerUIController? _uiController;
 
     /// <summary>Raised at the end of every change of the assigned manager, after the offline income was recomputed.</summary>
     public readonly ChangeEvent OnManagerStateChanged = new();
 
+    /// <summary>Raised with every newly hired manager.</summary>
     public readonly ManagerEntityEvent OnHireNewManager = new();
 
-    public bool HaveManager => ActiveManagerEntity is not null;
-
-    public virtual double NewManagerPrice { get; protected set; }
-
-    /// <summary>Managers hired into the collection.</summary>
-    public virtual int ManagerCount { get; protected set; }
+    /// <summary>Raised when the badge asks for the manager window, before the window is shown.</summary>
+    public readonly ChangeEvent<ManagerCollectionController> OnOpenWindowRequested = new();
 
     /// <summary>The translation term of the manager window's title for this collection.</summary>
-    public virtual string TitleName => "";
+    public string TitleName { get; protected set; } = "";
 
-    /// <summary>The collection's four type presets, in <see cref="ManagerType"/> order, each in grade order.</summary>
-    public abstract IReadOnlyList<ManagerGradesPreset> ManagerGradesPresets { get; }
+    /// <summary>The gold price of the next hire.</summary>
+    public virtual double NewManagerPrice { get; set; }
+
+    /// <summary>Managers hired into the collection (hired or loaded since its set-up).</summary>
+    public virtual int ManagerCount { get; set; }
+
+    /// <summary>The presets of each type, in <see cref="ManagerType"/> order, each in grade order.</summary>
+    public virtual IReadOnlyList<ManagerGradesPreset> ManagerGradesPresets
+    {
+        get => _presets ??= DefaultPresets();
+        set => _presets = value;
+    }
 
     public virtual List<ManagerEntity> PriceManagers => _lists[(int)ManagerType.Price];
     public virtual List<ManagerEntity> SpeedManagers => _lists[(int)ManagerType.Speed];
@@ -50,27 +93,142 @@ public abstract class ManagerCollectionController : Component
     /// <summary>The four lists in <see cref="ManagerType"/> order.</summary>
     public IReadOnlyList<List<ManagerEntity>> ManagerLists => [PriceManagers, SpeedManagers, TimeManagers, CapacityManagers];
 
+    /// <summary>Every manager of the collection, list by list.</summary>
+    public IEnumerable<ManagerEntity> AllManagers => ManagerLists.SelectMany(l => l);
+
+    public bool HaveManager => ActiveManagerEntity is not null;
+
+    /// <summary>The collection has been set up for the loaded location.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The badge over the slot; none for the pool or before set-up.</summary>
+    public ManagerUIController? Badge => _uiController;
+
+    /// <summary>The hint arrow over the empty figure is switched on (it is seen only while the empty figure shows).</summary>
+    public bool IsArrowShown => _arrow is { GameObject.IsAlive: true } a && a.GameObject.ActiveSelf;
+
+    /// <summary>The arrow's bob is running.</summary>
+    public bool IsArrowBobbing => _arrowTweener is { IsActive: true };
+
+    public bool IsEmptyModelShown => emptyManager is { IsAlive: true, ActiveSelf: true };
+
+    /// <summary>The figure standing on the slot, if any.</summary>
+    public ManagerCharacter? ShownFigure => managerTypes.FirstOrDefault(f => f is { IsAlive: true } && f.GameObject.ActiveSelf);
+
+    /// <summary>The badge's open-window button; the tutorial points at it.</summary>
+    public Button? GetButton() => _uiController?.OpenManagerWindowButton;
+
     /// <summary>The gold price of hiring manager number <paramref name="managerNumber"/>.</summary>
     protected abstract double HirePrice(int managerNumber);
 
-    /// <summary>The collection's set-up: no assigned manager, nobody hired, empty lists.</summary>
+    /// <summary>The presets the collection hires from when none were given.</summary>
+    protected virtual IReadOnlyList<ManagerGradesPreset> DefaultPresets() => [];
+
+    // ----- set-up -----
+
+    /// <summary>The collection's set-up for a location load: nobody hired or assigned, the badge wired, the empty figure shown.</summary>
     public virtual void Init()
     {
         ActiveManagerEntity = null;
         ManagerCount = 0;
         foreach (var list in _lists) list.Clear();
-        NewManagerPrice = HirePrice(ManagerCount + 1);
+        SetUpBadge();
+        _uiController?.HideIcon();
+        _uiController?.HideTimer();
+        _uiController?.DisableOpenWndButton();
+        WireBadgeButtons();
+        TakeArrow();
+        ListenForHints(listenToOwnChanges: true);
+        IsInitialized = true;
+        ShowEmptyManagerModel();
+        EnableOpenWndButton();
     }
 
+    protected void MarkInitialized() => IsInitialized = true;
+
+    protected void SetUpBadge()
+    {
+        if (rectTransformAlign is not { IsAlive: true } align) return;
+        align.Init();
+        _uiController = align.uiObjectInScene?.GetComponent<ManagerUIController>();
+    }
+
+    /// <summary>The badge's run button starts the skill; its other button opens the window. Wired once, re-wired after a disable.</summary>
+    protected void WireBadgeButtons()
+    {
+        if (_uiController is not { } badge) return;
+        badge.runSkillButton?.OnClick.RemoveListener(RunBonusPress);
+        badge.runSkillButton?.OnClick.AddListener(RunBonusPress, this);
+        badge.OpenManagerWindowButton?.OnClick.RemoveListener(OpenManagerWindow);
+        badge.OpenManagerWindowButton?.OnClick.AddListener(OpenManagerWindow, this);
+        _buttonsWired = true;
+    }
+
+    protected void TakeArrow()
+    {
+        KillArrowTweens();
+        _arrow = null;
+        if (emptyManager is not { IsAlive: true } empty || empty.Transform.ChildCount == 0) return;
+        _arrow = empty.Transform.GetChild(0);
+        _arrow.GameObject.SetActive(false);
+        _arrowStartPos = _arrow.LocalPosition;
+    }
+
+    /// <summary>The hint check follows the gold, the hint switch and (unless told otherwise) the slot's own changes.</summary>
+    protected void ListenForHints(bool listenToOwnChanges)
+    {
+        if (!_listensToGold && DataStorage.TryGetInstance(out var data))
+        {
+            data.OnSoftValueChange.AddListener(OnGoldChanged, this);
+            _listensToGold = true;
+        }
+
+        if (!_listensToHints)
+        {
+            HelperController.EnableChanged += OnHintSwitchChanged;
+            _listensToHints = true;
+        }
+
+        if (listenToOwnChanges)
+        {
+            OnManagerStateChanged.RemoveListener(SingleHelperArrowCheck);
+            OnManagerStateChanged.AddListener(SingleHelperArrowCheck, this);
+        }
+    }
+
+    private void OnGoldChanged(double gold) => SingleHelperArrowCheck(gold);
+
+    private void OnHintSwitchChanged(bool on) => SingleHelperArrowCheck(on);
+
+    // ----- hiring -----
+
     /// <summary>
-    /// Hires one manager: the type, then the grade, by the weighted dependent rolls; the manager joins the
-    /// list of its type and the next hire costs more. The gold was taken by the caller.
+    /// Hires one manager: the type, then the grade, by the weighted dependent rolls; the next hire costs
+    /// more; the manager joins the list of its type unassigned. The caller has taken the gold. None (logged)
+    /// when the content offers nothing to hire.
     /// </summary>
     public virtual ManagerEntity? HireNewManager()
     {
+        var manager = RollNewManager();
+        if (manager is null) return null;
+        BookHire();
+        ManagerLists[(int)manager.managerPreset!.ManagerType].Add(manager);
+        OnHireNewManager.Invoke(manager);
+        return manager;
+    }
+
+    /// <summary>One more hire counted and the next one priced.</summary>
+    protected virtual void BookHire()
+    {
+        ManagerCount += 1;
+        NewManagerPrice = HirePrice(ManagerCount + 1);
+    }
+
+    /// <summary>A new manager from the two rolls, type first; none (logged) when the content has no preset for the outcome.</summary>
+    protected ManagerEntity? RollNewManager()
+    {
         var presets = ManagerGradesPresets;
         var rarity = DataStorage.Instance.ManagerRarityModel;
-        var random = DependentRandomHelper.Instance;
         var types = rarity.ManagerTypes.Where(t => t is not null).ToArray();
         var grades = rarity.ManagerGrades.Where(g => g is not null).ToArray();
         if (types.Length == 0 || grades.Length == 0)
@@ -79,55 +237,174 @@ public abstract class ManagerCollectionController : Component
             return null;
         }
 
+        var random = DependentRandomHelper.Instance;
         // Fresh arrays each time: a roll writes its adjusted chances into the one it is given.
         int t = Math.Clamp(random.Roll(DependentRandomHelper.HireNewManagerTypeRoll, types.Select(x => x.Weight).ToArray()), 0, types.Length - 1);
         int g = Math.Clamp(random.Roll(DependentRandomHelper.HireNewManagerGradeRoll, grades.Select(x => x.Weight).ToArray()), 0, grades.Length - 1);
         var type = types[t].ManagerType;
         var grade = grades[g].ManagerGrade;
-        if ((int)type >= presets.Count || presets[(int)type]?.managerPresets is not { } byGrade || (int)grade >= byGrade.Count)
+        if ((int)type < 0 || (int)type >= presets.Count || presets[(int)type]?.managerPresets is not { } byGrade
+            || (int)grade < 0 || (int)grade >= byGrade.Count || byGrade[(int)grade] is not { } preset
+            || (int)preset.ManagerType < 0 || (int)preset.ManagerType >= _lists.Length)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "{0}: no preset for a {1} {2} manager", GetType().Name, grade, type));
             return null;
         }
 
-        var manager = new ManagerEntity((int)type, byGrade[(int)grade], presets[(int)type], presets);
-        ManagerLists[(int)type].Add(manager);
-        ManagerCount++;
-        NewManagerPrice = HirePrice(ManagerCount + 1);
-        OnHireNewManager.Invoke(manager);
-        return manager;
+        return new ManagerEntity((int)type, preset, presets[(int)type], presets);
     }
 
+    // ----- the assigned manager -----
+
     /// <summary>
-    /// Puts <paramref name="manager"/> on the building's slot (none empties it). A running skill of the
-    /// manager leaving the slot ends with a full cooldown. The caller marks the managers assigned.
+    /// Puts <paramref name="managerEntity"/> on the slot (none empties it). A running skill of the manager
+    /// leaving the slot ends with a full cooldown. The caller marks the managers assigned or not.
     /// </summary>
-    public virtual void SetActiveManager(ManagerEntity? manager)
+    public virtual void SetActiveManager(ManagerEntity? managerEntity)
     {
-        if (ReferenceEquals(ActiveManagerEntity, manager)) return;
+        if (ReferenceEquals(ActiveManagerEntity, managerEntity)) return;
         if (ActiveManagerEntity is { } old)
         {
             if (old.State == ManagerState.SkillActive) HardStopBonus();
+            StopListening(old);
             old.BuildingIndex = -1;
         }
 
-        ActiveManagerEntity = manager;
+        ActiveManagerEntity = managerEntity;
+        if (managerEntity is { } m)
+        {
+            HideEmptyManagerModel();
+            ShowActiveManagerModel();
+            Listen(m);
+            _uiController?.SetIcon(m);
+            switch (m.State)
+            {
+                case ManagerState.SkillCooldown: OnManagerCooldownStart(); break;
+                case ManagerState.SkillActive: OnManagerActiveStart(); break;
+                default: OnManagerCooldownEnd(); break;
+            }
+        }
+        else
+        {
+            HideActiveManagerModel();
+            ShowEmptyManagerModel();
+            _uiController?.HideIcon();
+            _uiController?.HideTimer();
+        }
+
         if (FarmLocationController.TryGetInstance(out var location) && location.IsBuildingsReady) location.OnIdleChange();
         OnManagerStateChanged.Invoke();
     }
 
-    /// <summary>Starts the assigned manager's skill when it is ready; otherwise nothing.</summary>
+    private void Listen(ManagerEntity m)
+    {
+        m.OnSkillActiveStart.AddListener(OnManagerActiveStart, this);
+        m.OnSkillActiveUpdate.AddListener(OnManagerActiveUpdate, this);
+        m.OnSkillCooldownStart.AddListener(OnManagerCooldownStart, this);
+        m.OnSkillCooldownUpdate.AddListener(OnSkillCooldownUpdate, this);
+        m.OnSkillCooldownEnd.AddListener(OnManagerCooldownEnd, this);
+    }
+
+    private void StopListening(ManagerEntity m)
+    {
+        m.OnSkillActiveStart.RemoveListener(OnManagerActiveStart);
+        m.OnSkillActiveUpdate.RemoveListener(OnManagerActiveUpdate);
+        m.OnSkillCooldownStart.RemoveListener(OnManagerCooldownStart);
+        m.OnSkillCooldownUpdate.RemoveListener(OnSkillCooldownUpdate);
+        m.OnSkillCooldownEnd.RemoveListener(OnManagerCooldownEnd);
+    }
+
+    public virtual void EnableOpenWndButton() => _uiController?.EnableOpenWndButton();
+
+    /// <summary>Asks for the manager window on this collection; the window itself answers through <see cref="ManagerWindowLink"/>.</summary>
+    public virtual void OpenManagerWindow() { }
+
+    /// <summary>The shared part of the open-window answer of the building slots.</summary>
+    protected void RequestManagerWindow()
+    {
+        OnOpenWindowRequested.Invoke(this);
+        if (ManagerWindowLink.Window is { } window) window.ShowCollection(this);
+        else Log.Info($"{GetType().Name}: no manager window to open");
+    }
+
+    // ----- the slot's reactions to the assigned manager's skill -----
+
+    public void OnManagerActiveStart()
+    {
+        _uiController?.ShowTimer();
+        _uiController?.DisableRunButton();
+        FigureOf(ActiveManagerEntity)?.PlayActive();
+    }
+
+    public void OnManagerActiveUpdate(float time) => _uiController?.UpdateTimer(time);
+
+    public void OnSkillCooldownUpdate(float time) => _uiController?.UpdateTimer(time);
+
+    public virtual void OnManagerCooldownStart()
+    {
+        _uiController?.ShowTimer();
+        _uiController?.DisableRunButton();
+        FigureOf(ActiveManagerEntity)?.PlayCooldown();
+    }
+
+    public virtual void OnManagerCooldownEnd()
+    {
+        _uiController?.ShowIcon();
+        _uiController?.EnableRunButton();
+        FigureOf(ActiveManagerEntity)?.PlayNormal();
+    }
+
+    /// <summary>The figure of the assigned manager's type alone; the badge's window button works.</summary>
+    public void ShowActiveManagerModel()
+    {
+        if (_uiController?.OpenManagerWindowButton is { } open) open.Interactable = true;
+        if (emptyManager is { IsAlive: true } empty) empty.SetActive(false);
+        var shown = FigureOf(ActiveManagerEntity);
+        foreach (var figure in managerTypes)
+        {
+            if (figure is { IsAlive: true }) figure.GameObject.SetActive(ReferenceEquals(figure, shown));
+        }
+
+        shown?.PlayNormal();
+    }
+
+    public void HideActiveManagerModel()
+    {
+        if (_uiController?.OpenManagerWindowButton is { } open) open.Interactable = false;
+        if (emptyManager is { IsAlive: true } empty) empty.SetActive(false);
+        foreach (var figure in managerTypes)
+        {
+            if (figure is { IsAlive: true }) figure.GameObject.SetActive(false);
+        }
+    }
+
+    private ManagerCharacter? FigureOf(ManagerEntity? m)
+    {
+        if (m?.managerPreset is not { } preset) return null;
+        int i = (int)preset.ManagerType;
+        return i >= 0 && i < managerTypes.Length && managerTypes[i] is { IsAlive: true } f ? f : null;
+    }
+
+    // ----- skill press -----
+
+    /// <summary>Starts the assigned manager's skill when it is ready; a press while it runs or cools down changes nothing.</summary>
     public virtual void RunBonusPress()
     {
-        if (ActiveManagerEntity is not { State: ManagerState.Normal } m || m.managerPreset is null) return;
+        if (ActiveManagerEntity is not { State: ManagerState.Normal, managerPreset: not null } m) return;
         m.InitActivation(GameEngine.Current.Clock.UtcNow);
     }
 
-    /// <summary>Cuts the assigned manager's running skill short; its cooldown begins now.</summary>
+    /// <summary>Cuts the assigned manager's running skill short: a full cooldown from now.</summary>
     public virtual void HardStopBonus() => ActiveManagerEntity?.HardStop();
 
-    /// <summary>Every manager's skill timer, assigned or not, in list order.</summary>
-    public virtual void UpdateManagerTimers(float dt)
+    /// <summary>The skill value of the assigned manager while its skill runs; none otherwise.</summary>
+    protected (ManagerType Type, float Value)? RunningSkill() =>
+        ActiveManagerEntity is { State: ManagerState.SkillActive, managerPreset: { } p } ? (p.ManagerType, p.skillValue) : null;
+
+    // ----- timers -----
+
+    /// <summary>Every manager's skill timer, assigned or not, list by list in list order.</summary>
+    public virtual void UpdateManagerTimers(float deltaTime)
     {
         foreach (var list in ManagerLists)
         {
@@ -137,16 +414,19 @@ public abstract class ManagerCollectionController : Component
             {
                 var m = list[i];
                 if (m.managerPreset is null) continue;
-                if (m.State == ManagerState.SkillActive) m.ProcessActive(dt);
-                else if (m.State == ManagerState.SkillCooldown) m.ProcessCooldown(dt);
+                if (m.State == ManagerState.SkillCooldown) m.ProcessCooldown(deltaTime);
+                else if (m.State == ManagerState.SkillActive) m.ProcessActive(deltaTime);
             }
         }
     }
 
-    protected override void FixedUpdate() => UpdateManagerTimers(Time.FixedDeltaTime);
+    protected override void FixedUpdate()
+    {
+        if (IsInitialized) UpdateManagerTimers(Time.FixedDeltaTime);
+    }
 
     /// <summary>After a return from the background every skill timer is rebuilt from its stamps.</summary>
-    public void OnPauseOff()
+    public virtual void OnPauseOff()
     {
         foreach (var list in ManagerLists)
         {
@@ -154,14 +434,83 @@ public abstract class ManagerCollectionController : Component
         }
     }
 
-    /// <summary>Books one hire while a damaged farm row is rebuilt.</summary>
-    public void SimulateHireAndActivate()
+    protected static void ResetTimer(ManagerEntity m)
     {
-        ManagerCount++;
-        NewManagerPrice = HirePrice(ManagerCount + 1);
+        if (m.managerPreset is null) return;
+        if (m.State == ManagerState.SkillActive) m.ResetActive();
+        else if (m.State == ManagerState.SkillCooldown) m.ResetCooldown();
     }
 
-    public JObject DataForSave()
+    // ----- empty slot and hint arrow -----
+
+    /// <summary>Shows the empty figure (only while no manager stands there) and checks the hint arrow a second later.</summary>
+    public virtual void ShowEmptyManagerModel()
+    {
+        ScheduleArrowCheck();
+        // The empty figure never shows over an assigned manager's figure, whoever asks for it.
+        if (HaveManager) return;
+        if (emptyManager is { IsAlive: true } empty) empty.SetActive(true);
+        _uiController?.EnableOpenWndButton();
+    }
+
+    public virtual void HideEmptyManagerModel()
+    {
+        ShowHelperArrow(false);
+        if (emptyManager is { IsAlive: true } empty) empty.SetActive(false);
+        _uiController?.DisableOpenWndButton();
+    }
+
+    private void ScheduleArrowCheck()
+    {
+        if (!IsAlive) return;
+        _arrowCheck?.Kill();
+        // Owned by the collection: the check dies with it when the location is unloaded.
+        _arrowCheck = Tween.DelayedCall(ArrowCheckDelay, SingleHelperArrowCheck, ignoreTimeScale: true).SetOwner(this);
+    }
+
+    public void SingleHelperArrowCheck(bool val) => SingleHelperArrowCheck();
+
+    public void SingleHelperArrowCheck(double val) => SingleHelperArrowCheck();
+
+    public virtual void SingleHelperArrowCheck()
+    {
+        if (!IsAlive || !DataStorage.TryGetInstance(out var data)) return;
+        ShowHelperArrow(HelperController.Enabled && (NewManagerPrice <= data.SoftMoney || ManagerCount > 0));
+    }
+
+    public void ShowHelperArrow(bool isOn)
+    {
+        if (_arrow is not { GameObject.IsAlive: true } arrow) return;
+        bool shown = arrow.GameObject.ActiveSelf;
+        if (isOn)
+        {
+            if (shown) return;
+            _arrowTweener?.Kill();
+            arrow.LocalPosition = _arrowStartPos;
+            arrow.GameObject.SetActive(true);
+            _arrowTweener = arrow.TweenLocalMoveY(_arrowStartPos.Y + TweenOffset.Y, TweenDuration)
+                .SetEase(Ease.OutFlash).SetLoops(-1, LoopType.Yoyo).SetOwner(this);
+        }
+        else if (shown)
+        {
+            _arrowTweener?.Kill();
+            _arrowTweener = null;
+            arrow.GameObject.SetActive(false);
+        }
+    }
+
+    private void KillArrowTweens()
+    {
+        _arrowTweener?.Kill();
+        _arrowTweener = null;
+        _arrowCheck?.Kill();
+        _arrowCheck = null;
+    }
+
+    // ----- saving and loading -----
+
+    /// <summary>The four lists, each an array of saved managers in list order.</summary>
+    public virtual JObject DataForSave()
     {
         var obj = new JObject();
         var lists = ManagerLists;
@@ -170,124 +519,145 @@ public abstract class ManagerCollectionController : Component
     }
 
     /// <summary>
-    /// Reads the four lists; a missing collection or list is an empty one, and a manager that cannot be
-    /// read or has no preset is left out, each logged. The assigned manager goes back on the slot.
+    /// Reads the four lists and puts the assigned manager back on its slot. Never throws: a missing or
+    /// invalid list is empty, and a manager that cannot be read or lies outside the presets is left out,
+    /// each logged.
     /// </summary>
-    public void LoadFromSave(JToken? value)
+    public virtual void LoadFromSave(JToken? token)
     {
-        foreach (var list in _lists) list.Clear();
-        ActiveManagerEntity = null;
-        if (value is not JObject obj)
+        if (token is not JObject obj)
         {
             Log.Warning($"{GetType().Name}: the saved data has no manager lists; the collection starts empty");
+            return;
         }
-        else
-        {
-            var lists = ManagerLists;
-            for (int i = 0; i < ListKeys.Count; i++)
-            {
-                if (obj[ListKeys[i]] is not JArray array)
-                {
-                    Log.Warning($"{GetType().Name}: the saved \"{ListKeys[i]}\" is missing; the list starts empty");
-                    continue;
-                }
 
-                foreach (var item in array)
+        int read = 0;
+        foreach (string key in ListKeys)
+        {
+            if (obj[key] is not JArray array)
+            {
+                if (obj[key] is not null) Log.Error($"{GetType().Name}: the saved \"{key}\" is not a list; it is read as empty");
+                else Log.Warning($"{GetType().Name}: the saved \"{key}\" is missing; the list starts empty");
+                continue;
+            }
+
+            foreach (var item in array)
+            {
+                try
                 {
                     if (item is not JObject saved)
                     {
-                        Log.Error($"{GetType().Name}: an entry of \"{ListKeys[i]}\" is not a manager; it is left out");
+                        Log.Error($"{GetType().Name}: an entry of \"{key}\" is not a manager; it is left out");
                         continue;
                     }
 
                     var m = ManagerEntity.LoadFromSave(saved);
-                    if (!m.SetPresets(ManagerGradesPresets)) continue;
-                    lists[i].Add(m);
+                    if (!m.SetPresets(ManagerGradesPresets))
+                    {
+                        Log.Error($"{GetType().Name}: the saved manager '{m.ManagerName}' has no preset; it is left out");
+                        continue;
+                    }
+
+                    HireOnLoadManager(m);
+                    read++;
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    Log.Error($"{GetType().Name}: a saved manager of \"{key}\" could not be read ({ex.Message}); it is left out");
                 }
             }
         }
 
-        ManagerCount = _lists.Sum(l => l.Count);
-        NewManagerPrice = HirePrice(ManagerCount + 1);
-        foreach (var m in _lists.SelectMany(l => l).ToArray()) ResetTimer(m);
-        HireOnLoadManagers();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GetType().Name}: {ManagerCount} saved managers read"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{GetType().Name}: {read} saved managers read"));
     }
 
-    /// <summary>Puts the saved assigned manager back on the slot; the farm pool leaves that to its farms.</summary>
-    protected virtual void HireOnLoadManagers()
+    /// <summary>
+    /// One loaded manager joins the collection: counted and priced as a hire, filed by its preset's type
+    /// (whatever list it was saved in), put back on its slot when marked assigned, then its timer rebuilt.
+    /// </summary>
+    public virtual void HireOnLoadManager(ManagerEntity managerEntity)
     {
-        foreach (var m in _lists.SelectMany(l => l))
+        if (managerEntity.managerPreset is null && !managerEntity.SetPresets(ManagerGradesPresets)) return;
+        BookHire();
+        ManagerLists[(int)managerEntity.managerPreset!.ManagerType].Add(managerEntity);
+        if (managerEntity.IsActive) ReattachOnLoad(managerEntity);
+        // The slot listens already, so its reactions and the building's multipliers follow the rebuilt state.
+        ResetTimer(managerEntity);
+    }
+
+    /// <summary>A loaded manager marked assigned goes back on the slot; one it displaces is no longer marked assigned.</summary>
+    protected virtual void ReattachOnLoad(ManagerEntity managerEntity)
+    {
+        if (ActiveManagerEntity is { } displaced && !ReferenceEquals(displaced, managerEntity))
         {
-            if (!m.IsActive) continue;
-            // A second manager marked assigned (damaged data) would stay hidden for good: it goes back to the list.
-            if (ActiveManagerEntity is not null) m.IsActive = false;
-            else SetActiveManager(m);
+            Log.Warning($"{GetType().Name}: two saved managers are marked assigned; '{displaced.ManagerName}' goes back to the list");
+            displaced.IsActive = false;
+        }
+
+        SetActiveManager(managerEntity);
+    }
+
+    // ----- save repair -----
+
+    /// <summary>A damaged location is repaired: one manager hired without gold and put on the slot.</summary>
+    public virtual void SimulateHireAndActivate()
+    {
+        var manager = RollNewManager();
+        if (manager is null) return;
+        BookHire();
+        ManagerLists[(int)manager.managerPreset!.ManagerType].Add(manager);
+        OnHireNewManager.Invoke(manager);
+        SetActiveManager(manager);
+        manager.IsActive = true;
+    }
+
+    // ----- lifetime -----
+
+    protected override void OnEnable()
+    {
+        // A slot hidden and shown again keeps a working run button.
+        if (_buttonsWired) WireBadgeButtons();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_uiController is { IsAlive: true } badge) badge.runSkillButton?.OnClick.RemoveListener(RunBonusPress);
+    }
+
+    protected override void OnDestroy()
+    {
+        KillArrowTweens();
+        if (_listensToGold && DataStorage.TryGetInstance(out var data)) data.OnSoftValueChange.RemoveListener(OnGoldChanged);
+        _listensToGold = false;
+        if (_listensToHints) HelperController.EnableChanged -= OnHintSwitchChanged;
+        _listensToHints = false;
+        if (_uiController is { IsAlive: true } badge)
+        {
+            badge.runSkillButton?.OnClick.RemoveListener(RunBonusPress);
+            badge.OpenManagerWindowButton?.OnClick.RemoveListener(OpenManagerWindow);
         }
     }
-
-    private static void ResetTimer(ManagerEntity m)
-    {
-        if (m.State == ManagerState.SkillActive) m.ResetActive();
-        else if (m.State == ManagerState.SkillCooldown) m.ResetCooldown();
-    }
 }
 
-/// <summary>The barn's managers.</summary>
-public class BarnManagerController : ManagerCollectionController
+/// <summary>The manager window as the slots see it: shown with one collection as its payload.</summary>
+public interface IManagerCollectionWindow
 {
-    public const string TitleTerm = "Window/ManagerPanel/Title_BarnManager";
-
-    public override string TitleName => TitleTerm;
-
-    public override IReadOnlyList<ManagerGradesPreset> ManagerGradesPresets => GameContent.Current.Managers.barn;
-
-    protected override double HirePrice(int managerNumber) => FormulaHandlerV1.Instance.BarnManagerNPrice(managerNumber);
-
-    public override void SetActiveManager(ManagerEntity? manager)
-    {
-        bool changed = !ReferenceEquals(ActiveManagerEntity, manager);
-        base.SetActiveManager(manager);
-        // The building hears of it after the collection's own event.
-        if (changed && FarmLocationController.TryGetInstance(out var location) && location.IsBuildingsReady)
-            location.BarnController.WorkerManagerChange(HaveManager);
-    }
+    void ShowCollection(ManagerCollectionController collection);
 }
 
-/// <summary>The station's managers.</summary>
-public class StationManagerController : ManagerCollectionController
+/// <summary>Where the slots find the manager window; the window registers itself when it is made.</summary>
+public static class ManagerWindowLink
 {
-    public const string TitleTerm = "Window/ManagerPanel/Title_StationManager";
+    private static readonly EngineLocal<Box> Local = new(() => new Box());
 
-    public override string TitleName => TitleTerm;
-
-    public override IReadOnlyList<ManagerGradesPreset> ManagerGradesPresets => GameContent.Current.Managers.station;
-
-    protected override double HirePrice(int managerNumber) => FormulaHandlerV1.Instance.StationManagerNPrice(managerNumber);
-
-    public override void SetActiveManager(ManagerEntity? manager)
+    public static IManagerCollectionWindow? Window
     {
-        bool changed = !ReferenceEquals(ActiveManagerEntity, manager);
-        base.SetActiveManager(manager);
-        if (changed && FarmLocationController.TryGetInstance(out var location) && location.IsBuildingsReady)
-            location.StationController.WorkerManagerChange(HaveManager);
+        get => Local.HasValue ? Local.Value.Window : null;
+        set => Local.Value.Window = value;
     }
-}
 
-/// <summary>The location's pool of farm managers; each farm's slot takes one from it.</summary>
-public class FarmManagerStorage : ManagerCollectionController
-{
-    public const string TitleTerm = "Window/ManagerPanel/Title_FarmManager";
-
-    public override string TitleName => TitleTerm;
-
-    public override IReadOnlyList<ManagerGradesPreset> ManagerGradesPresets => GameContent.Current.Managers.farm;
-
-    protected override double HirePrice(int managerNumber) => FormulaHandlerV1.Instance.FarmManagerNPrice(managerNumber);
-
-    /// <summary>Fewer hired farm managers are assigned than are hired.</summary>
-    public bool HaveFreeManagers() => ManagerLists.Any(l => l.Any(m => !m.IsActive));
-
-    // Each farm's slot puts its own manager back; the pool has no slot of its own.
-    protected override void HireOnLoadManagers() { }
+    private sealed class Box
+    {
+        public IManagerCollectionWindow? Window;
+    }
 }

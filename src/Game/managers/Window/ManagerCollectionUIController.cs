@@ -21,7 +21,7 @@ namespace Game.Location.Controllers;
 /// other manager, best grades first. It stays for the whole run; reopening on the same collection keeps
 /// its rows, another collection (or one gone with its location) rebuilds them.
 /// </summary>
-public class ManagerCollectionUIController : PayloadedUIWindow<ManagerCollectionController>, IInitializable
+public class ManagerCollectionUIController : PayloadedUIWindow<ManagerCollectionController>, IInitializable, IManagerCollectionWindow
 {
     private static readonly InstanceSlot<ManagerCollectionUIController> _instance = new();
 
@@ -106,7 +106,15 @@ public class ManagerCollectionUIController : PayloadedUIWindow<ManagerCollection
         return Promise.Resolved();
     }
 
-    protected override void Awake() => _instance.Set(this);
+    protected override void Awake()
+    {
+        _instance.Set(this);
+        // The buildings' window buttons reach the window through this link.
+        ManagerWindowLink.Window = this;
+    }
+
+    /// <summary>Opens the window on a building's collection, as its badge's window button asks.</summary>
+    public void ShowCollection(ManagerCollectionController collection) => Show(collection).Done();
 
     protected override void OnDestroy()
     {
@@ -116,6 +124,7 @@ public class ManagerCollectionUIController : PayloadedUIWindow<ManagerCollection
         if (_goldSubscribed && DataStorage.TryGetInstance(out var data)) data.OnSoftValueChange.RemoveListener(CheckGoldAmount);
         if (_languageSubscribed) L.LanguageChanged -= OnLocalizationChange;
         _goldSubscribed = _languageSubscribed = false;
+        if (ReferenceEquals(ManagerWindowLink.Window, this)) ManagerWindowLink.Window = null;
         _instance.Clear(this);
     }
 
