@@ -360,4 +360,37 @@ public class ManagerWindowTests
         Assert.Same(barn, window.ManagerController);
         Assert.Equal("Barn managers", window.title!.Value);
     }
+
+    [Fact]
+    public void A_farms_window_lists_the_pool_and_hides_the_managers_of_other_farms()
+    {
+        using var game = GameFixture.Started();
+        game.Host.RenderFrames = true;
+        game.Engine.MakeCurrent();
+        var location = FarmLocationController.Instance;
+        location.FarmController.BuildNextFarm();
+        location.FarmController.BuildNextFarm();
+        game.RunFor(1);
+        SetGold(game, 1e12);
+        var window = ManagerCollectionUIController.Instance;
+        var farm1 = FarmSlots.SlotOf(location, 1)!;
+        var farm2 = FarmSlots.SlotOf(location, 2)!;
+
+        window.Show(farm1).Done();
+        window.hireButton!.Press();
+        var first = farm1.ActiveManagerEntity!;
+        window.Show(farm2).Done();
+        game.Step();
+
+        Assert.Equal("Farm managers", window.title!.Value);
+        Assert.Null(window.activeManagerItem!.ActiveManagerEntity);
+        Assert.Single(window.RowsInDisplayOrder);
+        Assert.Empty(window.VisibleRows);
+
+        window.hireButton.Press();
+        Assert.NotNull(farm2.ActiveManagerEntity);
+        Assert.NotSame(first, farm2.ActiveManagerEntity);
+        Assert.Same(first, farm1.ActiveManagerEntity);
+        Assert.Equal(2, location.FarmManagerStorage!.ManagerCount);
+    }
 }
