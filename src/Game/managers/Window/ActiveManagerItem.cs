@@ -233,7 +233,9 @@ public class ActiveManagerItem : Component
     {
         var holder = UiFactory.Panel(parent, "Assigned Manager", WindowSkin.Cell, shadow: false);
         holder.RaycastTarget = false;
-        LayoutNode.Of(holder).Height(ManagerWindowParts.RowHeight + 40);
+        float cardHeight = ManagerWindowParts.RowHeight + 10;
+        float barRoom = ManagerWindowParts.BarHeight + 22;
+        LayoutNode.Of(holder).Height(cardHeight + barRoom);
         var panel = holder.GameObject.AddComponent<ActiveManagerItem>();
 
         var empty = UiFactory.Label(holder.Transform, L.Translate("Window/ManagerPanel/Empty"), WindowSkin.BodyFontSize, WindowSkin.BodyText, name: "Empty");
@@ -245,7 +247,12 @@ public class ActiveManagerItem : Component
         var card = UiFactory.Image(holder.Transform, "Manager", Color.Clear);
         card.RaycastTarget = false;
         LayoutNode.Of(card).Fill();
-        ManagerWindowParts.Card(card, ManagerWindowParts.RowHeight + 40, out var parts, compact: false);
+        ManagerWindowParts.Card(card, cardHeight + barRoom, out var parts, compact: false, bottomRoom: barRoom);
+        // The head panel's bar runs along its foot, under the portrait and the texts, wider than a row's.
+        var progress = parts.ProgressGroup.GameObject.RectTransform!;
+        progress.SetParent(card.RectTransform);
+        LayoutNode.Of(progress).IgnoreLayout().Anchor(AnchorPreset.StretchBottom, new System.Numerics.Vector2(0, ManagerWindowParts.BarHeight),
+            new Padding(30, 30, 0, 20));
         panel.activeManager = card.GameObject;
         panel.managerIconBack = parts.PortraitBack;
         panel.managerIcon = parts.Portrait;

@@ -185,15 +185,15 @@ public static class ManagerWindowParts
 
     /// <summary>
     /// Lays a manager card out in <paramref name="card"/>: portrait on the left, the texts and the bar in the
-    /// middle, and a column for buttons on the right that the caller fills.
+    /// middle, and a column for buttons on the right that the caller fills; <paramref name="bottomRoom"/> is kept free along its foot.
     /// </summary>
-    public static void Card(Image card, float height, out ManagerCardParts parts, bool compact)
+    public static void Card(Image card, float height, out ManagerCardParts parts, bool compact, float bottomRoom = 0)
     {
         Image back = null!, portrait = null!, skill = null!, barBack = null!;
         Text name = null!, grade = null!, info = null!, time = null!;
         CanvasGroup group = null!;
         RectTransform buttons = null!;
-        LayoutNode.Of(card).Height(height).Row(20, Padding.All(18), TextAnchor.MiddleLeft)
+        LayoutNode.Of(card).Height(height).Row(20, new Padding(18, 18, 18, 18 + bottomRoom), TextAnchor.MiddleLeft)
             .Add(p => UiFactory.Image(p, "Portrait Back", Color.White, radius: PortraitSize / 2), out back, b => b
                 .Size(PortraitSize, PortraitSize).MinSize(PortraitSize, PortraitSize).Flexible(0, 0)
                 .Add(p => UiFactory.Icon(p, "icon/manager", new Vector2(PortraitSize * 0.8f, PortraitSize * 0.8f), "Portrait"), out portrait,
