@@ -209,6 +209,10 @@ public class ManagerWindowTests
         window.Show(barn).Done();
         game.RunFor(0.5);
         Assert.Equal(1, barn.OnHireNewManager.ListenerCount);
+        // A second set-up does not wire the buttons twice either.
+        window.Initialize().Done();
+        Assert.Equal(1, window.hireButton!.OnClick.ListenerCount);
+        Assert.Equal(1, window.activeManagerItem!.runBonusButton!.OnClick.ListenerCount);
 
         window.Show(station).Done();
         game.Step();
@@ -271,6 +275,8 @@ public class ManagerWindowTests
         var popup = ManagerUpgradeUIController.Instance;
         Assert.True(popup.IsShown);
         Assert.Equal("Junior", popup.managerGrade!.Value);
+        Assert.Equal(1, popup.increaseGradeButton!.OnClick.ListenerCount);
+        Assert.Equal(1, popup.changeManagerButton!.OnClick.ListenerCount);
 
         Videos.CloseNextEarly = true;
         popup.increaseGradeButton!.Press();

@@ -81,8 +81,7 @@ public class ManagerCollectionUIController : PayloadedUIWindow<ManagerCollection
         toggleContainer?.SetActive(false);
         managerListText?.SetActive(true);
         if (upgradePriceAlert is not null) upgradePriceAlert.Color = alertGoldColor;
-        foreach (var list in _rows) list.Clear();
-
+        // The row lists exist from the start; a second set-up keeps the rows it tracks, so none is left behind unfollowed.
         closeButton?.OnClick.RemoveListener(OnClosePress);
         closeButton?.OnClick.AddListener(OnClosePress);
         hireButton?.OnClick.RemoveListener(OnManagerHirePress);

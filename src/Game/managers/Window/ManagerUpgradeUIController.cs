@@ -62,8 +62,10 @@ public class ManagerUpgradeUIController : PayloadedUIWindow<ManagerItem>
         _instance.Clear(this);
     }
 
+    // Removed before added: the popup may be enabled again, or wired once more after it was built.
     protected override void OnEnable()
     {
+        OnDisable();
         closeButton?.OnClick.AddListener(Close);
         increaseGradeButton?.OnClick.AddListener(OnIncreaseGradePress);
         changeManagerButton?.OnClick.AddListener(OnChangeTypePress);
@@ -211,7 +213,6 @@ public class ManagerUpgradeUIController : PayloadedUIWindow<ManagerItem>
         window.changeManagerButton = change;
         window.closeButton = close;
         // The buttons were set after the component's enable: wire them now.
-        window.OnDisable();
         window.OnEnable();
         return window;
     }
