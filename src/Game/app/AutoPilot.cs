@@ -99,7 +99,7 @@ public class AutoPilot : Component
         plot.OnGoldBuyPress();
         if (!row.IsBuilding && location.LocationLevel == before) return false;
         FarmsBought++;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autopilot: farm {before + 1} bought for {price:0.##}"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Autopilot: farm {before + 1} bought for {price:0.##} at {Time.GameTime:0.0} s"));
         return true;
     }
 
@@ -164,5 +164,6 @@ public static class LocationSummary
         d["farms"] = location.LocationLevel;
         d["barnLevel"] = location.BarnController.BarnEntity.Model.level;
         d["stationLevel"] = location.StationController.StationEntity.Model.level;
+        d["farmLevels"] = location.FarmController.FarmEntities.Select(f => f.Model.level).ToArray();
     }
 }

@@ -67,13 +67,14 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             return;
         }
 
-        using var game = StartGame("--benchmark", "5", "--data-dir", Path.Combine(_dir, "data"));
+        using var game = StartGame("--benchmark", "12", "--data-dir", Path.Combine(_dir, "data"));
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         string window = Xdotool("search", "--sync", "--name", WindowHost.Title).Split('\n')[0].Trim();
         Xdotool("mousemove", "--window", window, "200", "300");
-        // Let the start-up scenes load: the interface takes no presses while it is being built.
-        Thread.Sleep(3000);
+        // Let the start-up scenes load: the interface takes no presses while it is being built. The run lasts long
+        // enough that a slow, loaded machine still has the window open for every click below.
+        Thread.Sleep(5000);
         for (int i = 0; i < 10; i++)
         {
             Xdotool("click", "1");

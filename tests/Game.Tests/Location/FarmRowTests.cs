@@ -3,6 +3,7 @@ using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Hosting;
 using Game.Core;
 using Game.Location.Controllers;
+using Game.Models;
 using Newtonsoft.Json.Linq;
 
 namespace Farmline.Game.Tests.Location;
@@ -249,7 +250,7 @@ public class FarmRowTests
         using var _ = game;
         Assert.Equal(5, game.Location().LocationLevel);
         Assert.Equal(5, Row(game).FarmEntities.Count);
-        Assert.True(game.Location().ForestController!.ForestPanelShown);
+        Assert.Equal(ForestModel.ForestUIState.ShowRemovePanel, game.Location().LocationModel.forestModel.uiState);
         Assert.Null(Row(game).ShownEmptyPlot);
     }
 }

@@ -111,12 +111,8 @@ public class StationTrainTests
         SoftCurrencyShowController.OnUpdateAvailable.AddListener(gate.Add);
         game.Station().LoadGoldToStation(10);
 
-        float y = LocationScenery.CameraStartY - 0.6f * camera.OrthographicSize;
-        while (train.Arrivals == 0 || train.IsStopped || train.IsMoving)
-        {
-            camera.Transform.LocalPosition = camera.Transform.LocalPosition with { Y = y };
-            game.Step();
-        }
+        CameraTarget.Instance.LookAt(LocationScenery.CameraStartY - 0.6f * camera.OrthographicSize);
+        while (train.Arrivals == 0 || train.IsStopped || train.IsMoving) game.Step();
 
         Assert.False(train.IsShowedTrain);
         Assert.Empty(sounds);

@@ -103,6 +103,27 @@ public class ManagerSlotTests
     }
 
     [Fact]
+    public void A_return_from_the_background_rebuilds_the_skill_from_the_clock_and_a_skill_that_ended_away_resets_the_multipliers()
+    {
+        using var game = GameFixture.Started();
+        var barn = BarnSlot(game);
+        var m = barn.HireNewManager()!;
+        barn.SetActiveManager(m);
+        barn.RunBonusPress();
+        float skill = m.managerPreset!.skillTime;
+
+        game.Background(TimeSpan.FromSeconds(skill / 3));
+        Assert.Equal(ManagerState.SkillActive, m.State);
+        Assert.InRange(m.ActiveTime, skill * 2 / 3 - 1, skill * 2 / 3 + 0.01f);
+
+        game.Background(TimeSpan.FromSeconds(skill));
+        Assert.Equal(ManagerState.SkillCooldown, m.State);
+        var model = game.Barn().Model.skillMultipliers;
+        Assert.Equal([1f, 1f, 1f, 1f], new[] { model.price, model.speed, model.time, model.capacity });
+        Assert.True(barn.Badge!.IsTimerShown);
+    }
+
+    [Fact]
     public void A_skill_press_sets_only_its_multiplier_and_the_cooldown_start_returns_all_four_to_one()
     {
         using var game = GameFixture.Started();
@@ -475,6 +496,19 @@ public class ManagerSlotTests
         game.SetGold(0);
         game.RunFor(1.5);
         Assert.True(barn.IsArrowShown);
+    }
+
+    [Fact]
+    public void With_the_first_hire_affordable_at_start_the_arrow_shows_a_second_after_the_slot_is_set_up()
+    {
+        var game = GameFixture.Started();
+        game.SetGold(1e9);
+        game = game.Restart();
+        using var _ = game;
+        var barn = BarnSlot(game);
+        game.RunFor(1.2);
+        Assert.True(barn.IsArrowShown && barn.IsArrowBobbing);
+        Assert.True(barn.IsEmptyModelShown);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ using Game.Location.Controllers;
 
 namespace Game.Core;
 
-/// <summary>A location scene "Farm_{id}": the location controller with the location's settings, its buildings and the camera bounds.</summary>
+/// <summary>A location scene "Farm_{id}": the location controller with the location's settings, its buildings, forests and camera.</summary>
 public static class LocationScene
 {
     public static void Build(Scene scene, int id)
@@ -25,7 +25,6 @@ public static class LocationScene
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"The content has no location {id}"));
         }
 
-        new GameObject(nameof(AdjustmentCameraScroll)).AddComponent<AdjustmentCameraScroll>();
         PopulateLocation(controller, location, id);
     }
 

@@ -106,7 +106,7 @@ public class StationEntity : BaseBuilding
         var s = Settings;
         var worker = workerTemplate?.Invoke(workersParent) ?? new GameObject("Station Worker", workersParent).AddComponent<MovableStationWorker>();
         worker.path = workerPath;
-        worker.Init(Model, s.worker1Speed, s.workerSpeedLevelAdd, worker.GetComponentInChildren<StationWorkerUIController>(true));
+        worker.Init(Model, s.worker1Speed, s.workerSpeedLevelAdd, null);
         worker.ApplyModelChange(Model);
         worker.Show();
         if (_workers.Count > 0) worker.ChangeManagerState(_workers[0].haveManager, _workers.Count);

@@ -2,10 +2,12 @@ using System.Collections;
 using Farmline.Engine.Core;
 using Farmline.Engine.Routines;
 using Farmline.Engine.Tweens;
+using Farmline.Engine.Ui;
 using Game.Controllers.Tutorial;
 using Game.Core;
 using Game.Location.Controllers;
 using Game.Models;
+using Game.UI;
 
 namespace Game.Location.Characters;
 
@@ -20,6 +22,9 @@ public class MovableStationWorker : MovableWorker
     private BuildingsModel? _buildingsModel;
     private float _workerSpeedLevelAdd;
     private StationWorkerUIController? _uiController;
+
+    /// <summary>Keeps the porter's label over it; none leaves the porter without a label (tools, tests).</summary>
+    public WorldRectTransformAlign? _rectTransformAlign;
     private float _barWidth;
     private Tween? _barTween;
 
@@ -54,13 +59,22 @@ public class MovableStationWorker : MovableWorker
     private static BarnController? Barn =>
         FarmLocationController.TryGetInstance(out var l) ? l.BarnControllerOrNull : null;
 
-    public void Init(BuildingsModel buildingsModel, float baseSpeed, float workerSpeedLevelAdd, StationWorkerUIController? label)
+    /// <summary>The porter's label: the gold it carries over its loading bar.</summary>
+    public StationWorkerUIController? Label => _uiController;
+
+    public void Init(BuildingsModel buildingsModel, float baseSpeed, float workerSpeedLevelAdd, RectTransform? uiParentContainer)
     {
         _goldAmount = 0;
         _buildingsModel = buildingsModel;
         _workerSpeedLevelAdd = workerSpeedLevelAdd;
         _speed = baseSpeed;
-        _uiController = label;
+        if (_rectTransformAlign is not null && _uiController is null)
+        {
+            _rectTransformAlign.parentContainer ??= uiParentContainer;
+            _rectTransformAlign.Init();
+            _uiController = _rectTransformAlign.uiObjectInScene?.GetComponent<StationWorkerUIController>();
+        }
+
         _uiController?.Init();
         _uiController?.Hide();
         Init();

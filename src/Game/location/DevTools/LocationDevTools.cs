@@ -29,6 +29,7 @@ public static class LocationDevTools
         DevPanel.AddButton(Section, "upgrade farm 1 xN", () => Upgrade(l => l.FarmController.Farm(1) ?? (BaseBuilding)l.BarnController.BarnEntity));
         DevPanel.AddStepper(Section, "location", () => Local.Value.Location, v => Local.Value.Location = Math.Clamp(v, 1, 10), 1, "0");
         DevPanel.AddButton(Section, "go to location", () => SwitchTo((int)Local.Value.Location));
+        ForestDevTools.Register();
     }
 
     /// <summary>Buys <paramref name="levels"/> levels of a building through its ordinary upgrade, refusals included.</summary>

@@ -24,6 +24,7 @@ public class EmptyFarmEntity : Component, IInitializable
     private int _hardPrice;
     private Transform? _selfTransform;
     private bool _subscribed;
+    private bool _wired;
 
     /// <summary>The row the plot sells farms for.</summary>
     public FarmController? Row { get; set; }
@@ -47,8 +48,9 @@ public class EmptyFarmEntity : Component, IInitializable
         }
 
         _uiController?.Init();
-        if (_uiController is { } ui)
+        if (_uiController is { } ui && !_wired)
         {
+            _wired = true;
             ui.goldBuy?.OnClick.AddListener(OnGoldBuyPress);
             ui.hardBuy?.OnClick.AddListener(OnHardBuyPress);
         }

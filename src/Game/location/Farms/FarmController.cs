@@ -498,7 +498,7 @@ public class FarmController : Component, IInitializable, IFarmRowProgress
 
     // ----- what the camera and the tutorial ask -----
 
-    public static float GetFirstFarmPosition() => FirstFarmYPosition;
+    public float GetFirstFarmPosition() => FirstFarmYPosition;
 
     /// <summary>The camera height of the last farm's row.</summary>
     public float GetLastFarmPosition() =>

@@ -37,7 +37,7 @@ public static class FarmLocationScene
 
     public static void Populate(FarmLocationController controller, LocationContent? content, int id)
     {
-        LocationScenery.Build(id);
+        var camera = LocationScenery.Build(id);
 
         var track = new GameObject("Rail Track");
         track.Transform.LocalPosition = new Vector3(0, TrackY, 0);
@@ -85,7 +85,8 @@ public static class FarmLocationScene
         ManagerSlotView.Build(barnManagers, barn.Transform, BarnManagerOffset);
         controller.BarnManagerController = barnManagers;
         controller.FarmManagerStorage = new GameObject(nameof(FarmManagerStorage)).AddComponent<FarmManagerStorage>();
-        controller.ForestController = new GameObject(nameof(ForestController)).AddComponent<ForestController>();
+        controller.ForestController = ForestScene.Build(content?.Settings.maxFarmCount ?? ForestScene.DefaultFarmCount);
+        FarmCamera.Build(camera);
     }
 
     /// <summary>The dust and wood chips of a farm being built: a burst, then a steady cloud until the build stops it.</summary>

@@ -2,9 +2,11 @@ using System.Numerics;
 using Farmline.Assets.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.Rendering;
+using Farmline.Engine.Ui;
 using Farmline.Engine.World;
 using Game.Location.Characters;
 using Game.Location.Controllers;
+using Game.UI;
 
 namespace Game.Location.Views;
 
@@ -40,10 +42,55 @@ public static class StationScene
         path.points = [.. WorkerPath];
         entity.workerPath = path;
         entity.workersParent = new GameObject("Station Workers").Transform;
-        entity.workerTemplate = parent =>
-            CharacterRigs.BuildWorker<MovableStationWorker>("Station Worker", SpriteNames.Porter, parent, PorterScale, new Vector2(1.6f, 2.2f));
+        entity.workerTemplate = Porter;
         controller.Train = BuildTrain(controller);
     }
+
+    /// <summary>A porter with its label over its head, not yet initialised; the station sets its path and calls Init.</summary>
+    public static MovableStationWorker Porter(Transform? parent)
+    {
+        var worker = CharacterRigs.BuildWorker<MovableStationWorker>("Station Worker", SpriteNames.Porter, parent, PorterScale, new Vector2(1.6f, 2.2f));
+        var anchor = new GameObject("Label Anchor", worker.Transform);
+        anchor.Transform.LocalPosition = new Vector3(0, 3.0f, 0);
+        if (HudView.Find() is { } hud)
+        {
+            var align = worker.GameObject.AddComponent<WorldRectTransformAlign>();
+            align.uiObject = PorterLabel();
+            align.uiWorldTarget = anchor.Transform;
+            align.parentContainer = hud.WorldAnchors;
+            worker._rectTransformAlign = align;
+        }
+
+        return worker;
+    }
+
+    /// <summary>The label over a porter: the gold it carries over its loading bar.</summary>
+    public static Prefab PorterLabel() => new("Station Worker Label", parent =>
+    {
+        var root = UiFactory.Rect(parent, "Station Worker Label");
+        root.SizeDelta = new Vector2(200, 96);
+        root.GameObject.AddComponent<CanvasGroup>();
+        var ui = root.GameObject.AddComponent<StationWorkerUIController>();
+
+        var gold = UiFactory.Image(root, "Gold", UiTheme.DarkPanel with { A = 0.6f }, radius: 20);
+        gold.RaycastTarget = false;
+        gold.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 48));
+        UiFactory.Icon(gold.Transform, SpriteNames.Coin, new Vector2(36, 36)).RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(36, 36));
+        ui.goldText = UiFactory.Label(gold.Transform, "0", UiTheme.FontSmall, UiTheme.Highlight);
+        ui.goldText.RectTransform!.Stretch(44, 0, 6, 0);
+        ui.goldText.Bold = true;
+
+        var bar = UiFactory.Image(root, "Load Bar", UiTheme.DarkPanel with { A = 0.6f }, radius: 12);
+        bar.RaycastTarget = false;
+        bar.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(WorkerLabelController.FullBarWidth + 8, 30));
+        bar.GameObject.AddComponent<CanvasGroup>();
+        var fill = UiFactory.Image(bar.Transform, "Fill", UiTheme.Orange, radius: 9);
+        fill.RaycastTarget = false;
+        fill.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(0, 22));
+        ui.progressBar = fill.RectTransform;
+        ui.canvasGroupProgress = bar.GameObject.GetComponent<CanvasGroup>();
+        return root.GameObject;
+    });
 
     public static TrainController BuildTrain(StationController station)
     {

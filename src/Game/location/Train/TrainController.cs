@@ -104,8 +104,10 @@ public class TrainController : Component
             return;
         }
 
-        // The camera target sits at 0 when the view shows the top of the location.
-        float targetY = _cam.Transform.Position.Y - LocationScenery.CameraStartY;
+        // Measured from the first view (the top of the location), where the scrolling starts; the rig
+        // follows the target, so a scroll counts from the moment it is asked for.
+        float followed = CameraTarget.TryGetInstance(out var target) ? target.Y : _cam.Transform.Position.Y;
+        float targetY = followed - LocationScenery.CameraStartY;
         _isShowedTrain = InView(targetY, _cam.OrthographicSize, HasObstacleWindows());
     }
 

@@ -16,9 +16,15 @@ namespace Game.Location.Managers;
 public static class ManagerSlotView
 {
     /// <summary>Height of the badge's point over the slot's feet.</summary>
-    public const float BadgeHeight = 3.1f;
+    public const float BadgeHeight = 5.2f;
+
+    /// <summary>Height of the hint arrow over the empty figure's feet, under the badge.</summary>
+    public const float ArrowHeight = 2.0f;
 
     public const float FigureScale = 0.9f;
+
+    /// <summary>The tint of the empty slot's stand-in figure.</summary>
+    public static readonly Color StandInColor = new(0.32f, 0.36f, 0.42f, 0.7f);
 
     /// <summary>Gives <paramref name="collection"/> its objects at <paramref name="localPosition"/> under <paramref name="parent"/>.</summary>
     public static void Build(ManagerCollectionController collection, Transform parent, Vector3 localPosition)
@@ -29,17 +35,24 @@ public static class ManagerSlotView
         var empty = new GameObject("Empty Manager", root.Transform);
         // The arrow must stay the first child: the collection finds it there.
         var arrow = new GameObject("Hint Arrow", empty.Transform);
-        arrow.Transform.LocalPosition = new Vector3(0, 2.4f, 0);
+        arrow.Transform.LocalPosition = new Vector3(0, ArrowHeight, 0);
         arrow.Transform.LocalScale = new Vector3(2.0f, 2.0f, 1);
         var arrowArt = arrow.AddComponent<SpriteRenderer>();
         arrowArt.Sprite = SpriteNames.HintArrow;
         arrowArt.SortingLayer = SortingLayers.UiWorld;
         arrow.SetActive(false);
-        var shade = new GameObject("Stand-in", empty.Transform).AddComponent<SpriteRenderer>();
-        shade.Sprite = SpriteNames.ManagerBody(0);
-        shade.Color = new Color(0.15f, 0.18f, 0.22f, 0.45f);
-        shade.SortingLayer = SortingLayers.Foreground;
-        shade.Transform.LocalScale = new Vector3(FigureScale, FigureScale, 1);
+        // A shaded stand-in of a manager: the place waits for one.
+        var standIn = new GameObject("Stand-in", empty.Transform);
+        standIn.Transform.LocalScale = new Vector3(FigureScale, FigureScale, 1);
+        string[] parts = [SpriteNames.ManagerBody(0), SpriteNames.ManagerHead(0)];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var shade = new GameObject(i == 0 ? "Body" : "Head", standIn.Transform).AddComponent<SpriteRenderer>();
+            shade.Sprite = parts[i];
+            shade.Color = StandInColor;
+            shade.SortingLayer = SortingLayers.Foreground;
+            shade.SortingOrder = i + 1;
+        }
         collection.emptyManager = empty;
 
         for (int i = 0; i < collection.managerTypes.Length; i++)
