@@ -399,4 +399,26 @@ public class ManagerWindowTests
         Assert.Same(first, farm1.ActiveManagerEntity);
         Assert.Equal(2, location.FarmManagerStorage!.ManagerCount);
     }
+
+    [Fact]
+    public void A_video_watched_while_the_row_went_away_still_raises_the_grade()
+    {
+        var (game, barn, window) = OpenBarnWindow(saved: [Saved(ManagerType.Time, ManagerGrade.Junior, "Listed")]);
+        using var _g = game;
+        game.RunFor(AdsSettings.Current.loadSeconds + 0.1);
+        var row = window.VisibleRows.Single();
+        var m = row.ManagerEntity!;
+        row.upgradeButton!.Press();
+        var popup = ManagerUpgradeUIController.Instance;
+
+        popup.increaseGradeButton!.Press();
+        // The window is rebuilt for another building while the video plays: the popup's row is destroyed.
+        window.Show(FarmLocationController.Instance.StationManagerController!).Done();
+        WatchVideo(game);
+
+        Assert.Equal(ManagerGrade.Senior, m.managerPreset!.managerGrade);
+        Assert.False(m.IsActive);
+        Assert.Empty(window.RowsInDisplayOrder);
+        Assert.Null(barn.ActiveManagerEntity);
+    }
 }
