@@ -421,4 +421,24 @@ public class ManagerWindowTests
         Assert.Empty(window.RowsInDisplayOrder);
         Assert.Null(barn.ActiveManagerEntity);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1600, 900)]
+    [InlineData(360, 640)]
+    [InlineData(400, 1000)]
+    public void The_window_stays_on_the_screen_in_any_shape(int width, int height)
+    {
+        var (game, _, window) = OpenBarnWindow(saved: Enumerable.Range(0, 5).Select(i => Saved(ManagerType.Time, ManagerGrade.Junior, "M" + i)));
+        using var _g = game;
+        game.Engine.Screen.SetSize(width, height);
+        game.Step(3);
+
+        var panel = window.PopTarget!.GameObject.RectTransform!.ScreenRect;
+        Assert.True(panel.YMin >= -0.5f && panel.YMax <= height + 0.5f && panel.XMin >= -0.5f && panel.XMax <= width + 0.5f,
+            $"{width}x{height}: the panel at {panel} leaves the screen");
+        var hire = window.hireButton!.GameObject.RectTransform!.ScreenRect;
+        Assert.True(hire.YMin >= panel.YMin - 0.5f, $"{width}x{height}: the hire button at {hire} hangs below the panel {panel}");
+        Assert.NotEmpty(window.VisibleRows);
+    }
 }
