@@ -232,7 +232,13 @@ public class ManagerCollectionUIController : PayloadedUIWindow<ManagerCollection
             currentManagerItem = null;
         }
 
-        if (ManagerController is { IsAlive: true } collection) collection.SetActiveManager(null);
+        if (ManagerController is { IsAlive: true } collection)
+        {
+            // One put on the slot behind the window's back is released as well, not left marked assigned.
+            if (collection.ActiveManagerEntity is { } other) other.IsActive = false;
+            collection.SetActiveManager(null);
+        }
+
         SortManagers();
     }
 
