@@ -14,7 +14,7 @@ public sealed record CommandLineOptions
     public bool Help { get; init; }
     public bool Headless { get; init; }
 
-    /// <summary>With --headless: barn, station and farm 1 get a manager once the location is in play.</summary>
+    /// <summary>Barn, station and farm 1 (built if needed) get a manager once the location is in play, headless or in the window.</summary>
     public bool Managers { get; init; }
     public bool Autopilot { get; init; }
     public double Seconds { get; init; } = 5;

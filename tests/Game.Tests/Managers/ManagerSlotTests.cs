@@ -512,6 +512,26 @@ public class ManagerSlotTests
     }
 
     [Fact]
+    public void A_farm_slot_arrow_shows_while_a_pool_manager_is_free_and_every_farm_checks_again_half_a_second_after_an_assignment()
+    {
+        using var game = GameFixture.Started();
+        BuildFarms(game, 2);
+        var slot1 = FarmSlot(game, 1);
+        var slot2 = FarmSlot(game, 2);
+        var m = slot1.HireNewManager()!;
+        game.SetGold(0);
+        Assert.True(slot2.IsArrowShown, "a free manager in the pool");
+
+        m.IsActive = true;
+        slot1.SetActiveManager(m);
+        game.RunFor(0.4);
+        Assert.True(slot2.IsArrowShown, "not before half a second");
+        game.RunFor(0.2);
+        Assert.False(slot2.IsArrowShown);
+        Assert.False(slot1.IsEmptyModelShown);
+    }
+
+    [Fact]
     public void The_badge_buttons_run_the_skill_and_ask_for_the_window_and_the_run_button_works_after_the_slot_is_hidden_and_shown()
     {
         using var game = GameFixture.Started();
@@ -584,6 +604,24 @@ public class ManagerSlotTests
         game.RunFor(30);
 
         Assert.True(farm.ProducedGold > produced);
+    }
+
+    [Fact]
+    public void The_start_up_switch_mans_the_chain_once_the_location_is_in_play_and_the_train_brings_gold()
+    {
+        using var game = new GameFixture();
+        game.Start();
+        game.Engine.MakeCurrent();
+        ManagerDevTools.ManWhenInPlay();
+        game.RunUntilInitialized();
+        game.Step(2);
+        Assert.True(BarnSlot(game).HaveManager && StationSlot(game).HaveManager && FarmSlot(game, 1).HaveManager);
+        double gold = game.Data.SoftMoney;
+
+        game.RunFor(300);
+
+        Assert.True(game.Data.SoftMoney > gold, $"gold {game.Data.SoftMoney}");
+        Assert.Equal(1, BarnSlot(game).ManagerCount);
     }
 
     private sealed class RecordingWindow : IManagerCollectionWindow
