@@ -244,6 +244,8 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
     /// </summary>
     private IPromise LoadFarmRow(JToken? value)
     {
+        // No row saved and no farm built (a location only ever named in the save): an empty row, nothing lost.
+        if (value is null or JValue { Type: JTokenType.Null } && LocationLevel == 0) value = new JObject();
         var loaded = new Promise();
         FarmController.LoadFromSave(value).Done(loaded.Resolve, ex =>
         {
@@ -312,6 +314,16 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         BarnManagerController?.OnPauseOff();
         FarmManagerStorage?.OnPauseOff();
         if (ForestDue()) ForestController?.ShowLoadedForestUI();
+        LocationModel.activeLocation = true;
+        IdleCashController.Instance.NeedIdleUpdate = true;
+    }
+
+    /// <summary>
+    /// After a save taken while playing: the location goes on as it was. Only what storing the blob switched
+    /// off comes back; the timers and panels that a real return rebuilds from the clock are left running.
+    /// </summary>
+    public void ContinueAfterSave()
+    {
         LocationModel.activeLocation = true;
         IdleCashController.Instance.NeedIdleUpdate = true;
     }
