@@ -22,6 +22,7 @@ public static class LayerWiring
         ISoftCurrencyShowGate.Current.Provide(new SoftCurrencyGate());
         ITutorialState.Current.Provide(new TutorialState());
         GameSummary.AddContributor(LocationSummary.Add);
+        ButtonSounds.Install();
     }
 
     private sealed class WelcomeBackSource : IWelcomeBackWindowSource

@@ -144,6 +144,9 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         FormulaHandlerV1.Instance.Init(Settings, HardSettings);
 
         Promise.Sequence(
+                () => Windows.FarmMenuUIController.Find()?.Initialize() ?? Promise.Resolved(),
+                () => Windows.BarnMenuUIController.Find()?.Initialize() ?? Promise.Resolved(),
+                () => Windows.StationMenuUIController.Find()?.Initialize() ?? Promise.Resolved(),
                 () => FarmController.Initialize(),
                 () => BarnController.Initialize(),
                 () => StationController.Initialize(),
