@@ -2,6 +2,7 @@ using Farmline.Assets.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.Rendering;
 using Farmline.Engine.Ui;
+using Game.Core;
 using Game.Location.Controllers;
 using Game.Location.Managers;
 using Game.Models.Managers;
@@ -287,6 +288,10 @@ public class ActiveManagerItem : Component
         TermLabel.Apply(WindowChrome.LabelOf(remove)!, "Window/ManagerPanel/Remove");
         var runButton = runBack.GameObject.AddComponent<Button>();
         runButton.TargetGraphic = runBack;
+        // The card starts hidden, so its buttons get their press sounds here rather than when they wake.
+        ButtonSounds.Set(runButton, SoundsEnum.ClickNormal);
+        ButtonSounds.Set(upgrade, SoundsEnum.ClickNormal);
+        ButtonSounds.Set(remove, SoundsEnum.ClickCancel);
         panel.bonusIconBack = runBack;
         panel.runBonusButton = runButton;
         panel.ShowEmpty();
