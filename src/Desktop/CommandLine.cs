@@ -239,6 +239,8 @@ public static class CommandLine
         Log.AddSink(broken);
         // No notifications pop up from the harness: due ones are only logged.
         using var analytics = DesktopServices.Provide(host.Engine, folders, withPresenter: false);
+        host.Engine.MakeCurrent();
+        DataStorage.PlaysOnSimulatedClock = true;
         GameSetup.Start(host.Engine);
         if (o.Autopilot) AutoPilot.Attach(host.Engine);
         if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
