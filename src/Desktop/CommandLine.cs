@@ -24,6 +24,7 @@ public sealed record CommandLineOptions
     public (int Width, int Height)? Size { get; init; }
     public double? Benchmark { get; init; }
     public int? BenchmarkRender { get; init; }
+    public int? BenchmarkLocation { get; init; }
     public string? Error { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -87,6 +88,11 @@ public sealed record CommandLineOptions
                         return o with { Error = "--benchmark-render needs a whole number of frames of at least 1" };
                     o = o with { BenchmarkRender = rf };
                     break;
+                case "--benchmark-location":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var lf) || lf < 1)
+                        return o with { Error = "--benchmark-location needs a whole number of frames of at least 1" };
+                    o = o with { BenchmarkLocation = lf };
+                    break;
                 default:
                     return o with { Error = $"Unknown option '{a}'" };
             }
@@ -121,6 +127,8 @@ public sealed record CommandLineOptions
           --showcase FILE        Save a screenshot of the interface widget showcase to FILE and exit.
           --benchmark SECONDS    Run the window for SECONDS and print frame timings as JSON.
           --benchmark-render N   Time N frames of a busy test screen, engine against bare raylib; print JSON.
+          --benchmark-location N Time N frames of the full location (every plot built, managers, a window
+                                 open under the pointer) against bare raylib drawing the same; print JSON.
         """;
 }
 

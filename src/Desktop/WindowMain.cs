@@ -50,6 +50,7 @@ public static class WindowMain
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
         if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);
+        if (o.BenchmarkLocation is { } locationFrames) return Benchmarks.LocationBenchmark.Run(host, locationFrames);
         return host.Run();
     }
 
@@ -109,6 +110,9 @@ internal static class DesktopServices
 internal sealed class GameFrameRenderer(GameEngine engine) : IFrameRenderer
 {
     private readonly DrawListRenderer _renderer = new();
+
+    /// <summary>The replay itself: its atlas and font, for the benchmark's bare-raylib copy of a frame.</summary>
+    public DrawListRenderer Inner => _renderer;
 
     public void Init()
     {

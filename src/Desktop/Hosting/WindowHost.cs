@@ -60,6 +60,12 @@ public sealed class WindowHost
     /// <summary>Whether frames are drawn through the supersampling target; can change between frames.</summary>
     public bool Supersample { get; set; }
 
+    /// <summary>When set, the pointer stands here (screen points) on the window whatever the mouse does: benchmarks.</summary>
+    public System.Numerics.Vector2? PointerOverride { get; set; }
+
+    /// <summary>The renderer the frames are replayed through.</summary>
+    internal IFrameRenderer Renderer => _renderer;
+
     /// <summary>Null when a window can be opened here, else why not (a log line). Lets callers check before building the game.</summary>
     public static string? DisplayProblem() => DisplayCheck.Problem();
 
@@ -243,6 +249,33 @@ public sealed class WindowHost
         return json.ToJsonString();
     }
 
+    /// <summary>
+    /// Opens the window without pacing or vsync, runs <paramref name="body"/> (which steps frames with
+    /// <see cref="StepFrame"/> and <see cref="EndRawFrame"/>), then closes: the benchmarks' own loops.
+    /// </summary>
+    internal int RunOwnLoop(Func<int> body)
+    {
+        _options = _options with { VSync = false, TargetFps = 0 };
+        int code = Open(fitToMonitor: false);
+        if (code != ExitOk) return code;
+        try
+        {
+            code = body();
+            _lifecycle.Close();
+            return code;
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    /// <summary>One whole frame of the game: input, step, record, replay, present.</summary>
+    internal void StepFrame(double dt) => RunFrame(dt, null);
+
+    /// <summary>Presents what was drawn with raylib since BeginDrawing and polls the devices, as a game frame ends.</summary>
+    internal void EndRawFrame() => EndFrame();
+
     private int Open(bool fitToMonitor)
     {
         if (_open) throw new InvalidOperationException("The window is already open.");
@@ -374,6 +407,13 @@ public sealed class WindowHost
         input.PointerPosition = InputBridge.ToScreenPoints(pointer, height);
         input.PointerDown = down;
         input.PointerPresent = touching || onWindow;
+        if (PointerOverride is { } fixedPointer)
+        {
+            input.PointerPosition = fixedPointer;
+            input.PointerDown = false;
+            input.PointerPresent = true;
+        }
+
         input.Wheel = wheel;
         _wheelNotches += Math.Abs(wheel);
 
