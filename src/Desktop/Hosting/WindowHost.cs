@@ -417,8 +417,10 @@ public sealed class WindowHost
         input.Wheel = wheel;
         _wheelNotches += Math.Abs(wheel);
 
-        foreach (var (key, codes) in KeyMap.Keys)
+        var keys = KeyMap.Keys;
+        for (int k = 0; k < keys.Count; k++)
         {
+            var (key, codes) = keys[k];
             bool pressed = false, held = false;
             foreach (var code in codes)
             {
