@@ -26,7 +26,7 @@ public static class WindowMain
 
         if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
 
-        var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames };
+        var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames, Supersample = SupersampleFor(o) };
         if (o.Size is var (width, height)) options = options with { Width = width, Height = height };
         if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);
 
@@ -53,6 +53,10 @@ public static class WindowMain
         if (o.BenchmarkLocation is { } locationFrames) return Benchmarks.LocationBenchmark.Run(host, locationFrames);
         return host.Run();
     }
+
+    /// <summary>Pictures are saved smooth whatever the renderer; play leaves it to what the renderer affords unless told.</summary>
+    internal static bool? SupersampleFor(CommandLineOptions o) =>
+        o.Supersample ?? ((o.Screenshot ?? o.Gallery ?? o.Showcase) is not null ? true : null);
 
     private static WindowHost Host(GameEngine engine, WindowOptions options)
     {

@@ -32,6 +32,7 @@ public sealed class WindowHost
     private readonly Stopwatch _pacing = new();
     private readonly Action<float, int, int> _drawFrame;
     private readonly ButtonQueue _button = new();
+    private readonly FrameBudget _budget = new();
     private readonly List<bool> _buttonChanges = [];
     private X11ButtonWatch? _buttonWatch;
     private float _wheelNotches;
@@ -46,7 +47,7 @@ public sealed class WindowHost
         _renderer = renderer ?? new BasicFrameRenderer();
         _lifecycle = new WindowLifecycle(engine);
         _drawFrame = (scale, w, h) => _renderer.Draw(_engine.DrawList, scale, w, h);
-        Supersample = _options.Supersample;
+        Supersample = _options.Supersample ?? true;
     }
 
     /// <summary>Raised once the window and its GL context exist, before the first frame (e.g. to open the audio device).</summary>
@@ -113,6 +114,11 @@ public sealed class WindowHost
                 double now = clock.Elapsed.TotalSeconds;
                 double dt = now - last;
                 last = now;
+                if (_options.Supersample is null && Supersample && _budget.Observe(dt, _options.TargetFps))
+                {
+                    Supersample = false;
+                    Log.Info("Supersampling off: frames keep missing their budget");
+                }
 
                 PollKeyPresses();
                 if (WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -309,6 +315,7 @@ public sealed class WindowHost
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_options.Supersample is null) Supersample = SupersampleChoice.Initial(GlInfo.Renderer);
         _pacing.Restart();
         try
         {
