@@ -9,6 +9,7 @@ var benchmarks = new SortedDictionary<string, Func<IReadOnlyList<string>, int>>(
     [HeadlessLoopBench.Name] = a => HeadlessLoopBench.Run(a),
     [JsonBench.Name] = a => JsonBench.Run(a),
     [OfflineIncomeBench.Name] = OfflineIncomeBench.Run,
+    [KillSaveBench.Name] = KillSaveBench.Run,
     [SoundSetBench.Name] = a => SoundSetBench.Run(a),
     [TweenBench.Name] = a => TweenBench.Run(a),
 };

@@ -13,6 +13,10 @@ public sealed record CommandLineOptions
 {
     public bool Help { get; init; }
     public bool Headless { get; init; }
+
+    /// <summary>Barn, station and farm 1 (built if needed) get a manager once the location is in play, headless or in the window.</summary>
+    public bool Managers { get; init; }
+    public bool Autopilot { get; init; }
     public double Seconds { get; init; } = 5;
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
@@ -46,6 +50,8 @@ public sealed record CommandLineOptions
             {
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--managers": o = o with { Managers = true }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--seconds":
                     if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !double.IsFinite(s))
                         return o with { Error = "--seconds needs a non-negative number" };
@@ -132,7 +138,10 @@ public sealed record CommandLineOptions
           --help                 Show this text and exit.
           --data-dir DIR         Keep saves, settings and logs under DIR instead of the user folders.
           --headless             Run without a window on a simulated clock, then print a JSON summary.
+                                 Without --data-dir it plays on a temporary folder, deleted at the end.
           --seconds N            With --headless: simulated seconds to run (default 5).
+          --managers             Man the barn, the station and farm 1 once the location is in play.
+          --autopilot            A scripted greedy player plays the game (headless or in the window).
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
           --size WxH             Open the window at W by H points (default 540x960).
@@ -149,6 +158,30 @@ public sealed record CommandLineOptions
 
 public static class CommandLine
 {
+    /// <summary>The data folder cannot hold a saved game: it is a file, read-only or cannot be made.</summary>
+    public const int ExitDataFolderUnusable = 6;
+
+    /// <summary>Another game is running with the same data folder.</summary>
+    public const int ExitDataFolderInUse = 7;
+
+    /// <summary>A headless run met a content file it could not read.</summary>
+    public const int ExitBrokenContent = 8;
+
+    /// <summary>Remembers the first content error of the run.</summary>
+    private sealed class BrokenContentSink : ILogSink
+    {
+        public string? First { get; private set; }
+
+        public void Write(in LogEntry entry)
+        {
+            if (First is null && entry.Level >= LogLevel.Error && entry.Message.StartsWith("Broken content", StringComparison.Ordinal)) First = entry.Message;
+        }
+    }
+
+    /// <summary>The modes that read and write the player's saved game; the art and benchmark sheets do not.</summary>
+    private static bool UsesSavedGame(CommandLineOptions o) =>
+        o.Gallery is null && o.Showcase is null && o.BenchmarkRender is null;
+
     public static int Run(string[] args)
     {
         var o = CommandLineOptions.Parse(args);
@@ -165,7 +198,28 @@ public static class CommandLine
             return 0;
         }
 
-        var folders = UserFolders.Resolve(GameInfo.Title, o.DataDir);
+        string? lockProblem = null;
+        // A headless run without a folder of its own plays on a throwaway one: it must never touch the player's save.
+        using var scratch = o.Headless && o.DataDir is null ? ScratchFolder.Create() : null;
+        var folders = UserFolders.Resolve(GameInfo.Title, scratch?.Path ?? o.DataDir);
+        if (UsesSavedGame(o) && DataFolderCheck.Problem(folders) is { } problem)
+        {
+            Log.SetSinks([new ConsoleLogSink { UseStdErr = true }]);
+            Log.Error(problem);
+            if (!o.Headless) WindowMain.ShowStartError(problem, o, folders);
+            return ExitDataFolderUnusable;
+        }
+
+        using var folderLock = UsesSavedGame(o) ? DataFolderLock.TryAcquire(folders.DataDirectory, out lockProblem) : null;
+        if (UsesSavedGame(o) && folderLock is null)
+        {
+            Log.SetSinks([new ConsoleLogSink { UseStdErr = true }]);
+            Log.Error(lockProblem!);
+            if (!o.Headless) WindowMain.ShowStartError(lockProblem!, o, folders);
+            return ExitDataFolderInUse;
+        }
+
+        using var signals = ExitSignals.Install();
         using var fileLog = OpenLog(folders);
         // stdout carries only the command's result (the JSON lines where it prints JSON); the log goes to stderr.
         Log.SetSinks(fileLog is null
@@ -174,7 +228,7 @@ public static class CommandLine
 
         try
         {
-            return o.Headless ? RunHeadless(o, folders) : WindowMain.Run(o, folders);
+            return o.Headless ? RunHeadless(o, folders, signals) : WindowMain.Run(o, folders, signals);
         }
         catch (Exception ex)
         {
@@ -193,18 +247,63 @@ public static class CommandLine
         }
     }
 
-    /// <summary>The real game on a simulated clock starting now, stepped in whole frames.</summary>
-    private static int RunHeadless(CommandLineOptions o, UserFolders folders)
+    /// <summary>
+    /// The real game on a simulated clock, stepped in whole frames. The simulated time ends at the real
+    /// time the run started, so every stamp it saves lies in the past and the next real start counts the
+    /// time away from there.
+    /// </summary>
+    private static int RunHeadless(CommandLineOptions o, UserFolders folders, ExitSignals signals)
     {
         var prefs = new FilePreferenceStore(folders.PrefsFile);
-        var host = new HeadlessHost(prefs, new FakeClock(DateTime.UtcNow, DateTime.Now - DateTime.UtcNow), ContentPaths.Default) { RenderFrames = false };
+        var now = DateTime.UtcNow;
+        var clock = new FakeClock(now - TimeSpan.FromSeconds(o.Seconds), DateTime.Now - now);
+        var host = new HeadlessHost(prefs, clock, ContentPaths.Default) { RenderFrames = false };
+        var broken = new BrokenContentSink();
+        Log.AddSink(broken);
         // No notifications pop up from the harness: due ones are only logged.
         using var analytics = DesktopServices.Provide(host.Engine, folders, withPresenter: false);
+        host.Engine.MakeCurrent();
+        DataStorage.PlaysOnSimulatedClock = true;
         GameSetup.Start(host.Engine);
-        host.RunFor(o.Seconds);
+        if (o.Autopilot) AutoPilot.Attach(host.Engine);
+        if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
+        signals.QuitOnSignal(host.Engine);
+        host.RunUntil(() => host.Engine.IsQuitting, o.Seconds);
         host.Close();
+        Log.RemoveSink(broken);
         Console.Out.WriteLine(JsonConvert.SerializeObject(GameSummary.Collect(host.Engine), Formatting.None));
+        if (broken.First is { } problem)
+        {
+            // A harness run on broken settings must fail where a script can see it, not only in the log.
+            Console.Error.WriteLine(problem);
+            return ExitBrokenContent;
+        }
+
         return 0;
+    }
+}
+
+/// <summary>A folder of its own in the temporary folder, deleted with everything in it when disposed.</summary>
+internal sealed class ScratchFolder : IDisposable
+{
+    private ScratchFolder(string path) => Path = path;
+
+    public string Path { get; }
+
+    public static ScratchFolder Create()
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "farmline-headless-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return new ScratchFolder(path);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The temporary folder {Path} could not be removed: {ex.Message}");
+        }
     }
 }
 

@@ -16,7 +16,7 @@ namespace Farmline.Desktop;
 /// <summary>The windowed modes of the executable: the game, its screenshot and benchmark, and the art and widget sheets.</summary>
 public static class WindowMain
 {
-    public static int Run(CommandLineOptions o, UserFolders folders)
+    public static int Run(CommandLineOptions o, UserFolders folders, ExitSignals? signals = null)
     {
         if (WindowHost.DisplayProblem() is { } problem)
         {
@@ -47,6 +47,9 @@ public static class WindowMain
 
         using var analytics = DesktopServices.Provide(engine, folders);
         GameSetup.Start(engine);
+        signals?.QuitOnSignal(engine);
+        if (o.Autopilot) AutoPilot.Attach(engine);
+        if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
         if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);
@@ -57,6 +60,15 @@ public static class WindowMain
     /// <summary>Pictures are saved smooth whatever the renderer; play leaves it to what the renderer affords unless told.</summary>
     internal static bool? SupersampleFor(CommandLineOptions o) =>
         o.Supersample ?? ((o.Screenshot ?? o.Gallery ?? o.Showcase) is not null ? true : null);
+
+    /// <summary>Shows why the game cannot start in a window of its own, when there is a display to show it on.</summary>
+    public static void ShowStartError(string message, CommandLineOptions o, UserFolders folders)
+    {
+        if (WindowHost.DisplayProblem() is not null) return;
+        var options = new WindowOptions { DataDirectory = Path.GetTempPath(), ScreenshotFrames = o.Frames };
+        try { ErrorScreen.Show(message, options, o.Screenshot); }
+        catch (Exception ex) { Log.Error($"The start error could not be shown in a window: {ex.Message}"); }
+    }
 
     private static WindowHost Host(GameEngine engine, WindowOptions options)
     {

@@ -28,3 +28,16 @@ public class CommandLineSizeTests
         Assert.NotNull(o.Error);
     }
 }
+
+public class CommandLineAutopilotTests
+{
+    [Fact]
+    public void The_autopilot_is_off_unless_asked_for()
+    {
+        Assert.False(CommandLineOptions.Parse(["--headless"]).Autopilot);
+        var o = CommandLineOptions.Parse(["--headless", "--seconds", "600", "--autopilot"]);
+        Assert.Null(o.Error);
+        Assert.True(o.Autopilot);
+        Assert.Equal(600, o.Seconds);
+    }
+}

@@ -16,16 +16,55 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes pending changes to disk.</summary>
-    void Save();
+    /// <summary>Writes pending changes to disk; false when that failed (already logged) and the last written state is kept.</summary>
+    bool Save();
+
+    /// <summary>The values of earlier writes that still read, newest first (a store without backups has none).</summary>
+    IEnumerable<PreferenceBackup> ReadBackups();
+
+    /// <summary>
+    /// The values now held came from a damaged current copy: the next write must not push it into the
+    /// backups, where it would take the place of a sound one.
+    /// </summary>
+    void MarkCurrentDamaged();
+
+    /// <summary>Keeps unreadable text out of the live store, in a bounded place of its own; returns where it went.</summary>
+    string KeepAside(string label, string text);
+}
+
+/// <summary>One earlier write of the store: where it was read from and its values.</summary>
+public sealed record PreferenceBackup(string Source, IReadOnlyDictionary<string, object> Values)
+{
+    public bool TryGetString(string key, out string value)
+    {
+        if (Values.TryGetValue(key, out var v) && v is string s)
+        {
+            value = s;
+            return true;
+        }
+
+        value = "";
+        return false;
+    }
+
+    public int? GetInt(string key) => Values.TryGetValue(key, out var v) && v is int i ? i : null;
 }
 
 /// <summary>Preferences kept in memory. Tests "restart" the game by building a new engine over the same store.</summary>
 public class MemoryPreferenceStore : IPreferenceStore
 {
     protected readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+    private readonly List<(string Label, string Text)> _keptAside = [];
 
     public IReadOnlyDictionary<string, object> Snapshot => new Dictionary<string, object>(Values);
+
+    /// <summary>Earlier states a test offers as backups, newest first.</summary>
+    public List<IReadOnlyDictionary<string, object>> Backups { get; } = [];
+
+    /// <summary>What was kept aside, oldest first; at most <see cref="SafeFile.KeptAsideLimit"/>.</summary>
+    public IReadOnlyList<(string Label, string Text)> KeptAside => _keptAside;
+
+    public bool CurrentMarkedDamaged { get; protected set; }
 
     public bool HasKey(string key) => Values.ContainsKey(key);
 
@@ -58,36 +97,93 @@ public class MemoryPreferenceStore : IPreferenceStore
         Changed();
     }
 
-    public virtual void Save() { }
+    public virtual bool Save() => true;
+
+    public virtual IEnumerable<PreferenceBackup> ReadBackups() =>
+        Backups.Select((b, i) => new PreferenceBackup($"backup {i + 1}", b));
+
+    public virtual void MarkCurrentDamaged() => CurrentMarkedDamaged = true;
+
+    public virtual string KeepAside(string label, string text)
+    {
+        _keptAside.Add((label, text));
+        if (_keptAside.Count > SafeFile.KeptAsideLimit) _keptAside.RemoveAt(0);
+        return "memory";
+    }
 
     protected virtual void Changed() { }
 }
 
 /// <summary>
-/// Preferences in one JSON file, written atomically on <see cref="Save"/>. A damaged file is moved
-/// aside with an error line and the store starts empty, so the game still starts.
+/// Preferences in one JSON file, written atomically on <see cref="Save"/> with a few backup generations.
+/// A damaged file is moved aside with an error line and the newest backup that reads takes its place;
+/// without one the store starts empty, so the game still starts.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     private bool _dirty;
 
-    public FilePreferenceStore(string path)
+    public FilePreferenceStore(string path, int backups = SafeFile.DefaultBackups)
     {
         FilePath = path;
+        BackupCount = backups;
+        SafeFile.SweepTemporaryFiles(path);
         Load();
     }
 
     public string FilePath { get; }
+    public int BackupCount { get; }
+
+    /// <summary>The backup the values came from when the file itself was damaged; null otherwise.</summary>
+    public string? RestoredFrom { get; private set; }
 
     private void Load()
     {
         if (!File.Exists(FilePath)) return;
-        string text;
-        try { text = File.ReadAllText(FilePath); }
-        catch (IOException ex)
+        if (TryRead(FilePath, out var values, out var problem))
         {
-            Log.Error($"Preferences file {FilePath} can't be read: {ex.Message}");
+            Fill(values);
             return;
+        }
+
+        string aside;
+        try { aside = "moved to " + SafeFile.MoveAside(FilePath, DateTime.UtcNow); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            aside = $"it could not be moved aside ({ex.Message})";
+        }
+
+        // The damaged file was never written by this store as it is now: it must not become a backup.
+        CurrentMarkedDamaged = true;
+        foreach (var backup in SafeFile.BackupPaths(FilePath, BackupCount))
+        {
+            if (!File.Exists(backup) || !TryRead(backup, out var restored, out _)) continue;
+            Fill(restored);
+            RestoredFrom = backup;
+            _dirty = true;
+            Log.Error($"Preferences file {FilePath} is damaged ({problem}); {aside}, restored from the backup {backup}.");
+            return;
+        }
+
+        Log.Error($"Preferences file {FilePath} is damaged ({problem}); {aside}, no backup reads: starting with empty preferences.");
+    }
+
+    private void Fill(Dictionary<string, object> values)
+    {
+        Values.Clear();
+        foreach (var (k, v) in values) Values[k] = v;
+    }
+
+    /// <summary>Reads one file of the store; false with the reason when it cannot be read or parsed.</summary>
+    private static bool TryRead(string path, out Dictionary<string, object> values, out string problem)
+    {
+        values = new Dictionary<string, object>(StringComparer.Ordinal);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = "unreadable: " + ex.Message;
+            return false;
         }
 
         try
@@ -98,25 +194,48 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 if (token is null) continue;
                 switch (token.Type)
                 {
-                    case JTokenType.Integer: Values[key] = token.Value<int>(); break;
-                    case JTokenType.String: Values[key] = token.Value<string>()!; break;
-                    default: Log.Error($"Preferences key '{key}' has an unsupported value and was skipped."); break;
+                    case JTokenType.Integer: values[key] = token.Value<int>(); break;
+                    case JTokenType.String: values[key] = token.Value<string>()!; break;
+                    default: Log.Error($"Preferences key '{key}' in {path} has an unsupported value and was skipped."); break;
                 }
             }
+
+            problem = "";
+            return true;
         }
-        catch (Exception ex) when (ex is JsonException or InvalidCastException or OverflowException)
+        catch (Exception ex) when (ex is JsonException or InvalidCastException or OverflowException or FormatException)
         {
-            Values.Clear();
-            var aside = SafeFile.MoveAside(FilePath, DateTime.UtcNow);
-            Log.Error($"Preferences file {FilePath} is damaged ({ex.Message}); moved to {aside}, starting with empty preferences.");
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    public override IEnumerable<PreferenceBackup> ReadBackups()
+    {
+        foreach (var backup in SafeFile.BackupPaths(FilePath, BackupCount))
+        {
+            if (backup == RestoredFrom || !File.Exists(backup)) continue;
+            if (TryRead(backup, out var values, out var problem)) yield return new PreferenceBackup(backup, values);
+            else Log.Error($"Backup {backup} does not read either: {problem}");
+        }
+    }
+
+    public override string KeepAside(string label, string text)
+    {
+        base.KeepAside(label, text);
+        try { return SafeFile.KeepAside(FilePath, label, text, DateTime.UtcNow); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The damaged {label} could not be kept aside beside {FilePath}: {ex.Message}");
+            return "nowhere (" + ex.Message + ")";
         }
     }
 
     protected override void Changed() => _dirty = true;
 
-    public override void Save()
+    public override bool Save()
     {
-        if (!_dirty && File.Exists(FilePath)) return;
+        if (!_dirty && File.Exists(FilePath)) return true;
         var root = new JObject();
         foreach (var (k, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -125,12 +244,15 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
         try
         {
-            SafeFile.WriteAllText(FilePath, root.ToString(Formatting.Indented));
+            SafeFile.WriteAllText(FilePath, root.ToString(Formatting.Indented), BackupCount, rotate: !CurrentMarkedDamaged);
             _dirty = false;
+            CurrentMarkedDamaged = false;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error(string.Create(CultureInfo.InvariantCulture, $"Preferences could not be written to {FilePath}: {ex.Message}"));
+            return false;
         }
     }
 }

@@ -21,6 +21,8 @@ public static class LayerWiring
         IWelcomeBackWindowSource.Current.Provide(new WelcomeBackSource());
         ISoftCurrencyShowGate.Current.Provide(new SoftCurrencyGate());
         ITutorialState.Current.Provide(new TutorialState());
+        GameSummary.AddContributor(LocationSummary.Add);
+        ButtonSounds.Install();
     }
 
     private sealed class WelcomeBackSource : IWelcomeBackWindowSource

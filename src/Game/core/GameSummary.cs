@@ -7,6 +7,17 @@ namespace Game.Core;
 /// </summary>
 public static class GameSummary
 {
+    private static readonly List<Action<IDictionary<string, object?>>> Contributors = [];
+
+    /// <summary>Adds entries that the layers above the core know (the location's farms and buildings); once per process.</summary>
+    public static void AddContributor(Action<IDictionary<string, object?>> contributor)
+    {
+        lock (Contributors)
+        {
+            if (!Contributors.Contains(contributor)) Contributors.Add(contributor);
+        }
+    }
+
     public static IDictionary<string, object?> Collect(GameEngine engine)
     {
         engine.MakeCurrent();
@@ -32,6 +43,9 @@ public static class GameSummary
             d["maxLocation"] = player.MaxActivatedLocationId;
         }
 
+        Action<IDictionary<string, object?>>[] extra;
+        lock (Contributors) extra = [.. Contributors];
+        foreach (var add in extra) add(d);
         return d;
     }
 }

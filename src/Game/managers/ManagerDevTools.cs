@@ -27,6 +27,39 @@ public static class ManagerDevTools
         DevPanel.AddButton(Section, "run skill", () => DevManagerSlot.Current().RunSkill());
         DevPanel.AddButton(Section, "relaunch from save", () => DevManagerSlot.Current().Relaunch());
         DevPanel.AddReadout(Section, "manager", () => DevManagerSlot.Find()?.Describe() ?? "-");
+        DevPanel.AddButton(Section, "man barn, station, farm 1", () => HireAndAssignChain());
+    }
+
+    /// <summary>
+    /// Hires, without gold, a manager for the barn, the station and farm 1 (built first when the row is
+    /// empty) and puts each on its slot, so the location runs on its own. Slots already manned are left.
+    /// False (logged) when no location is in play.
+    /// </summary>
+    public static bool HireAndAssignChain()
+    {
+        if (!Game.Location.Controllers.FarmLocationController.TryGetInstance(out var location) || !location.IsInitialized)
+        {
+            Farmline.Engine.Diagnostics.Log.Warning("Managers: no location is in play to man");
+            return false;
+        }
+
+        if (!location.FarmController.HaveFarms) location.FarmController.BuildNextFarm();
+        ManSlot(location.BarnManagerController);
+        ManSlot(location.StationManagerController);
+        ManSlot(FarmSlots.SlotOf(location, 1));
+        var farm = location.FarmController.Farm(1);
+        Farmline.Engine.Diagnostics.Log.Info(string.Format(CultureInfo.InvariantCulture,
+            "Managers: barn, station and farm 1 are manned; gold per second: farm 1 {0:0.###}, barn {1:0.###}, station {2:0.###}, offline {3:0.###}",
+            farm?.TotalIncome ?? 0, location.BarnController.GetTotalIdle(), location.StationController.GetTotalIdle(), location.LocationModel.idleCash));
+        return true;
+    }
+
+    /// <summary>Mans barn, station and farm 1 as soon as a location is in play (once).</summary>
+    public static void ManWhenInPlay() => new GameObject("Dev Chain Manning").AddComponent<DevChainManning>();
+
+    private static void ManSlot(ManagerCollectionController? slot)
+    {
+        if (slot is { HaveManager: false }) slot.SimulateHireAndActivate();
     }
 }
 
@@ -174,5 +207,16 @@ public sealed class DevManagerSlot : Component
         Badge?.ShowIcon();
         Badge?.EnableRunButton();
         _shown?.PlayNormal();
+    }
+}
+
+/// <summary>Waits for the location to be in play, mans its chain once and goes.</summary>
+public sealed class DevChainManning : Component
+{
+    protected override void Update()
+    {
+        if (!Game.Location.Controllers.FarmLocationController.TryGetInstance(out var location) || !location.IsInitialized) return;
+        ManagerDevTools.HireAndAssignChain();
+        GameObject.Destroy(GameObject);
     }
 }

@@ -53,18 +53,23 @@ public class CurrencyTests
         Assert.Equal(value, boosters.BoosterValue);
     }
 
-    [Fact]
-    public void HardMoneyHasNoLowerBoundAndRaisesItsEvent()
+    [Theory]
+    [InlineData(new[] { 5 }, 5, new[] { 5 }, null)]
+    [InlineData(new[] { 5, -8 }, 5, new[] { 5 }, "DeltaHard: -3")]
+    [InlineData(new[] { 5, -5 }, 0, new[] { 5, 0 }, null)]
+    [InlineData(new[] { int.MaxValue, 10 }, int.MaxValue, new[] { int.MaxValue, int.MaxValue }, null)]
+    [InlineData(new[] { int.MaxValue - 3, int.MaxValue }, int.MaxValue, new[] { int.MaxValue - 3, int.MaxValue }, null)]
+    public void HardMoneyStopsAtTheLimitNeverGoesBelowZeroAndRaisesItsEvent(int[] additions, int expected, int[] expectedEvents, string? error)
     {
         using var game = GameFixture.Started();
         var events = new List<int>();
         game.Data.OnHardValueChange.AddListener(events.Add);
 
-        game.Data.AddHardMoney(5);
-        game.Data.AddHardMoney(-8);
+        foreach (int a in additions) game.Data.AddHardMoney(a);
 
-        Assert.Equal(-3, game.Data.HardMoney);
-        Assert.Equal([5, -3], events);
+        Assert.Equal(expected, game.Data.HardMoney);
+        Assert.Equal(expectedEvents, events);
+        if (error is not null) Assert.True(game.Logs.Contains(error, LogLevel.Error));
     }
 
     [Fact]

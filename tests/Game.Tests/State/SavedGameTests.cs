@@ -44,7 +44,8 @@ public class SavedGameTests
         Assert.True(invalid > exception, "the invalid-save line follows the exception");
         Assert.True(next.App.IsFirstStart);
         Assert.Equal(20.0, next.Data.SoftMoney);
-        Assert.Equal(text, next.Prefs.GetString(DataStorage.InvalidDataKey));
+        Assert.False(next.Prefs.HasKey(DataStorage.InvalidDataKey));
+        Assert.Equal([(DataStorage.DataKey, text)], next.Prefs.KeptAside);
     }
 
     [Fact]
@@ -56,8 +57,9 @@ public class SavedGameTests
 
         Assert.True(next.Data.HaveSavedData);
         Assert.False(next.Data.IsValidSavedData);
-        Assert.Equal(["DataStorage get file but it is invalid!"], next.Logs.Messages(LogLevel.Error).Where(m => !m.StartsWith("Localization", StringComparison.Ordinal)));
+        Assert.Equal(["The saved game is empty", "DataStorage get file but it is invalid!"], next.Logs.Messages(LogLevel.Error).Where(m => !m.StartsWith("Localization", StringComparison.Ordinal)));
         Assert.False(next.Prefs.HasKey(DataStorage.InvalidDataKey));
+        Assert.Empty(next.Prefs.KeptAside);
     }
 
     public static TheoryData<string, bool> MemberDamage => new()

@@ -51,6 +51,27 @@ public class WindowLayoutTests
     }
 
     [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheBuildingWindowsKeepTheirPartsInsideTheirPanelInOrder(int width, int height)
+    {
+        using var game = GameFixture.Started();
+        var location = global::Game.Location.Controllers.FarmLocationController.Instance;
+        global::Game.Location.Windows.BuildingMenuUIController[] windows =
+            [global::Game.Location.Windows.BarnMenuUIController.Instance, global::Game.Location.Windows.StationMenuUIController.Instance];
+        global::Game.Location.Controllers.BaseBuilding[] buildings = [location.BarnController.BarnEntity, location.StationController.StationEntity];
+        for (int i = 0; i < windows.Length; i++)
+        {
+            windows[i].Show(buildings[i], immediately: true).Done();
+            Resize(game, width, height);
+            var panel = PanelOf(windows[i]);
+
+            AssertInside(panel, width, height);
+            AssertStacked(panel, ["Header", "Rows", "Bonus", "Amounts", "Buttons"]);
+            windows[i].Hide(immediately: true).Done();
+        }
+    }
+
+    [Theory]
     [InlineData(1600, 900)]
     [InlineData(1920, 1080)]
     [InlineData(2400, 900)]

@@ -64,6 +64,28 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public bool Interactable { get; set; } = true;
 
+    private sealed class CreatedHooks
+    {
+        public readonly List<Action<Selectable>> Hooks = [];
+    }
+
+    private static readonly EngineLocal<CreatedHooks> Created = new(() => new CreatedHooks());
+
+    /// <summary>
+    /// Runs <paramref name="hook"/> for every widget the current engine creates from now on (buttons,
+    /// toggles, sliders), as each is added: the place to give every widget something the game wants on all
+    /// of them, such as its press sound.
+    /// </summary>
+    public static void OnEveryCreated(Action<Selectable> hook) => Created.Value.Hooks.Add(hook);
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (!Created.HasValue) return;
+        foreach (var hook in Created.Value.Hooks.ToArray()) hook(this);
+    }
+
+
     public SelectableTransition Transition { get; set; } = SelectableTransition.TintAndScale;
 
     public StateTints Tints { get; set; } = StateTints.Default;

@@ -49,7 +49,30 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
     /// <summary>Between the start of a switch to another location and its end.</summary>
     public bool IsLocationSwitchInProgress { get; private set; }
 
+    private double _sinceSave;
+
     protected override void Start() => Init();
+
+    /// <summary>Saves on a timer and when a purchase asked for it, so a crash loses little.</summary>
+    protected override void Update()
+    {
+        if (!IsInitialized || GameEngine.Current.IsPaused || IsLocationSwitchInProgress) return;
+        _sinceSave += Time.UnscaledDeltaTime;
+        bool requested = DataStorage.Instance.TakeSaveRequest();
+        if (!requested && _sinceSave < DataStorage.AutoSaveSeconds) return;
+        SaveWhilePlaying();
+    }
+
+    /// <summary>Writes the saved game as a pause would, and goes on playing the location.</summary>
+    public void SaveWhilePlaying()
+    {
+        _sinceSave = 0;
+        var data = DataStorage.Instance;
+        data.PlayerModel.LastApplicationPauseOn = GameEngine.Current.Clock.UtcNow;
+        StoreCurrentLocation(data.PlayerModel.LastLocationIndex);
+        data.WriteSaveData();
+        if (FarmLocationController.TryGetInstance(out var location) && location.IsInitialized) location.ContinueAfterSave();
+    }
 
     protected override void OnDestroy() => Promise.UnhandledException -= OnUnhandledRejection;
 
@@ -205,6 +228,7 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
         player.LastApplicationPauseOn = GameEngine.Current.Clock.UtcNow;
         StoreCurrentLocation(player.LastLocationIndex);
         data.WriteSaveData();
+        _sinceSave = 0;
         ScheduleLocalNotifications();
     }
 

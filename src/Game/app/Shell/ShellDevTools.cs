@@ -27,16 +27,15 @@ public static class ShellDevTools
         DevPanel.AddButton(Section, "reset save", () => DataStorage.Instance.DeleteSavedGame());
     }
 
-    /// <summary>Goes to the background, lets the time pass on the game's clock and comes back.</summary>
+    /// <summary>Goes to the background, lets the time pass and comes back.</summary>
     public static void Background(TimeSpan away)
     {
         var engine = GameEngine.Current;
         engine.SetPaused(true);
-        switch (engine.Clock)
-        {
-            case FakeClock fake: fake.Advance(away); break;
-            case SystemClock real: real.Offset += away; break;
-        }
+        // A simulated clock may simply move on; the real one stays true and the pause is dated earlier
+        // instead, so no stamp from the future reaches the player's saved game.
+        if (engine.Clock is FakeClock fake) fake.Advance(away);
+        else DataStorage.Instance.BackdateLastPause(away);
 
         // What the background does while minimised happens once for the whole span (notifications that came due).
         engine.TickBackground();

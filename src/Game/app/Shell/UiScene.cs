@@ -1,6 +1,7 @@
 using Farmline.Engine.Core;
 using Farmline.Engine.Scenes;
 using Game.Location.Controllers;
+using Game.Location.Windows;
 using Game.UI;
 using Game.UI.Controllers;
 using Game.Views;
@@ -23,6 +24,9 @@ public static class UiScene
         NoticeLayer.Build();
         var windows = WindowsLayer.Build();
         WelcomeBackWindow.Build(windows.Transform);
+        BuildingMenuWindow.BuildFarm(windows.Transform);
+        BuildingMenuWindow.BuildBarn(windows.Transform);
+        BuildingMenuWindow.BuildStation(windows.Transform);
         HudView.Build();
     }
 

@@ -16,19 +16,19 @@ public sealed partial class AnalyticsSettings
     private static readonly EngineLocal<Slot> CurrentSlot = new(() => new Slot());
 
     /// <summary>Sent when the tutorial's base part is over (step 306).</summary>
-    [ContentOptional] public string tutorialBaseToken { get; set; } = "tb0306";
+    [ContentOptional] public string tutorialBaseToken = "tb0306";
 
     /// <summary>Sent when the tutorial reaches the world map (step 600).</summary>
-    [ContentOptional] public string tutorialMapToken { get; set; } = "tm0600";
+    [ContentOptional] public string tutorialMapToken = "tm0600";
 
     /// <summary>Sent once per installation after 8 minutes of play.</summary>
-    [ContentOptional] public string longPlayToken { get; set; } = "lp8min";
+    [ContentOptional] public string longPlayToken = "lp8min";
 
     /// <summary>Sent once, at the second watched video of the first run.</summary>
-    [ContentOptional] public string manyVideosToken { get; set; } = "mv2vid";
+    [ContentOptional] public string manyVideosToken = "mv2vid";
 
     /// <summary>Sent for every watched video.</summary>
-    [ContentOptional] public string videoToken { get; set; } = "vid001";
+    [ContentOptional] public string videoToken = "vid001";
 
     public static AnalyticsSettings Current
     {

@@ -14,5 +14,11 @@ public class ButtonClickOnDown : Component, IPointerDownHandler
         set => _sound = value;
     }
 
-    public void OnPointerDown(PointerEventData eventData) => AudioController.Instance.PlayOneShot(_sound);
+    /// <summary>A press on a greyed-out widget makes no sound.</summary>
+    public void OnPointerDown(PointerEventData eventData)
+    {
+        if (eventData.Button != PointerButton.Left) return;
+        if (GameObject.GetComponent<Farmline.Engine.Ui.Selectable>() is { } widget && !widget.IsInteractable()) return;
+        AudioController.Instance.PlayOneShot(_sound);
+    }
 }

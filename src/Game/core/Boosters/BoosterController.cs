@@ -473,6 +473,12 @@ public class BoosterController : Singleton<BoosterController>, IInitializable
         additions.RemoveAll(e => !Known(e.paramId, "active") || !FiniteTimer(e));
         if (!IsVideoKind(video.paramId)) video = Fresh(video, "video", videoAdBooster);
         else if (!FiniteTimer(video)) video = videoAdBooster ?? video;
+        else if (video.timer > MaxVideoAdTime)
+        {
+            // The cap holds for a saved timer too, not only for a new video.
+            Log.Error(Invariant($"Video booster timer {video.timer} is above the cap; using {MaxVideoAdTime}"));
+            video.timer = MaxVideoAdTime;
+        }
         if (!IsPermanentKind(permanent.paramId)) permanent = Fresh(permanent, "permanent", infiniteHardBooster);
 
         boosterInventory = MergeInventory(inventory);

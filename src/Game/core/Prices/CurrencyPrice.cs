@@ -45,6 +45,8 @@ public abstract class CurrencyPrice<T> : PriceBase where T : struct, INumber<T>
         }
 
         Pay();
+        // A purchase is saved at once rather than at the next pause or timer.
+        if (Game.Core.DataStorage.TryGetInstance(out var data)) data.RequestSave();
         return Promise.Resolved();
     }
 

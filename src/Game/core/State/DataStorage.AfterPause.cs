@@ -2,6 +2,7 @@ using System.Globalization;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Promises;
 using Farmline.Engine.Scenes;
+using Game.Models;
 
 namespace Game.Core;
 
@@ -135,4 +136,25 @@ public partial class DataStorage
     /// <summary>Two absences added up; a sum past what a time span holds stays at the largest span.</summary>
     private static TimeSpan SafeAdd(TimeSpan a, TimeSpan b) =>
         a.Ticks > TimeSpan.MaxValue.Ticks - b.Ticks ? TimeSpan.MaxValue : a + b;
+    /// <summary>
+    /// Moves the stamps of the pause just taken back by <paramref name="away"/>, so the return settles that
+    /// much time away while the clock stays true: the pause time, each location's exit and each forest
+    /// clearing's start. Nothing written afterwards carries a stamp later than the clock.
+    /// </summary>
+    public void BackdateLastPause(TimeSpan away)
+    {
+        if (away <= TimeSpan.Zero || !HasPlayerModel) return;
+        var player = PlayerModel;
+        if (player.LastApplicationPauseOn is { } pause) player.LastApplicationPauseOn = Earlier(pause, away);
+        foreach (var model in LocationsModels.Values)
+        {
+            if (model.lastExitTime != LocationModel.NeverExited) model.lastExitTime = Earlier(model.lastExitTime, away);
+            if (model.forestModel is { } forest) forest.startTime = Earlier(forest.startTime, away);
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"The last pause is dated {away.TotalMinutes:0.#} min earlier"));
+    }
+
+    private static DateTime Earlier(DateTime stamp, TimeSpan by) =>
+        stamp - DateTime.MinValue > by ? stamp - by : DateTime.SpecifyKind(DateTime.MinValue, stamp.Kind);
 }

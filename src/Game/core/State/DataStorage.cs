@@ -7,6 +7,7 @@ using Farmline.Engine.Promises;
 using Game.Infrastructure;
 using Game.Models;
 using Game.Models.Managers;
+using Game.UI;
 using Newtonsoft.Json.Linq;
 using Orvel.DependentRandom.Models;
 
@@ -23,7 +24,10 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
 
     public const string DataKey = "GameData";
 
-    /// <summary>Where an unreadable saved game is kept, so the next write does not lose it silently.</summary>
+    /// <summary>While the game runs it is saved at least this often, so a crash or a power cut loses at most this much.</summary>
+    public const double AutoSaveSeconds = 30;
+
+    /// <summary>Where earlier builds kept an unreadable saved game inside the store; moved out at load.</summary>
     public const string InvalidDataKey = "GameData.invalid";
 
     public const string PlayerModelKey = "PlayerModel";
@@ -46,6 +50,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     private Dictionary<int, JToken> _locationsData = [];
     private JToken? _boosterControllerToken;
     private bool _savedGameDeleted;
+    private int? _newerFormatVersion;
 
     /// <summary>Location records by id; one for every unlocked location.</summary>
     public Dictionary<int, LocationModel> LocationsModels { get; private set; } = [];
@@ -64,6 +69,28 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
 
     /// <summary>The stored text was read without error.</summary>
     public bool IsValidSavedData { get; private set; }
+
+    private bool _saveRequested;
+
+    /// <summary>Asks for a save on the next frame (after a purchase, say); several requests in one frame make one write.</summary>
+    public void RequestSave() => _saveRequested = true;
+
+    /// <summary>Whether a save was asked for since the last call; the shell, which owns the write, takes it.</summary>
+    public bool TakeSaveRequest()
+    {
+        bool requested = _saveRequested;
+        _saveRequested = false;
+        return requested;
+    }
+
+    /// <summary>
+    /// The stored saved game was written by a newer build. It is left untouched and this run writes
+    /// nothing, so going back to the older build never replaces progress it cannot read.
+    /// </summary>
+    public bool SavedGameIsFromNewerVersion => _newerFormatVersion is not null;
+
+    /// <summary>A write of the saved game did not reach the disk; the previous saved game is kept.</summary>
+    public event Action? SaveWriteFailed;
 
     public IntEvent OnHardValueChange { get; private set; } = new();
     public DoubleEvent OnSoftValueChange { get; private set; } = new();
@@ -122,6 +149,19 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         }
     }
 
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<bool>> SimulatedClockSlot = new(() => new());
+
+    /// <summary>
+    /// Set by a harness that plays on a simulated clock starting in the past, so that it ends at the real time:
+    /// a save an earlier such run left with later stamps is moved back to this clock instead of reading as a
+    /// clock set back, and no run ever stamps the future.
+    /// </summary>
+    public static bool PlaysOnSimulatedClock
+    {
+        get => SimulatedClockSlot.Value.Value;
+        set => SimulatedClockSlot.Value.Value = value;
+    }
+
     /// <summary>Builds the empty state and reads the saved game; resolves at once without one, a frame later with one.</summary>
     public IPromise Initialize()
     {
@@ -138,14 +178,28 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         LocationsModels = [];
         _locationsData = [];
 
+        _newerFormatVersion = null;
+
         var prefs = GameEngine.Current.Prefs;
+        MoveOldInvalidTextAside(prefs);
         if (prefs.HasKey(DataKey))
         {
-            HaveSavedData = true;
-            string text = prefs.GetString(DataKey);
-            yield return null;
-            promise.ReportProgress(0.5f);
-            if (!string.IsNullOrEmpty(text)) ReadSavedGame(text);
+            int version = SaveFormat.StoredVersion(prefs);
+            if (SaveFormat.Judge(version) == SaveFormat.Verdict.Newer)
+            {
+                // Not read and not kept aside: the text stays exactly where the newer build expects it.
+                _newerFormatVersion = version;
+                Log.Error(Invariant($"The saved game has format {version}, newer than the {SaveFormat.Current} this build knows; it is left untouched and this run saves nothing"));
+            }
+            else
+            {
+                HaveSavedData = true;
+                string text = prefs.GetString(DataKey);
+                yield return null;
+                promise.ReportProgress(0.5f);
+                ReadSavedGame(text, version);
+                if (PlaysOnSimulatedClock) MoveStampsBackToClock();
+            }
         }
 
         _settingsModel?.Initialize();
@@ -153,21 +207,75 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         promise.Resolve();
     }
 
-    private void ReadSavedGame(string text)
+    private void MoveStampsBackToClock()
+    {
+        if (!HasPlayerModel || PlayerModel.LastApplicationPauseOn is not { } pause) return;
+        var ahead = pause - GameEngine.Current.Clock.UtcNow;
+        if (ahead <= TimeSpan.Zero) return;
+        Log.Info(Invariant($"The saved game was paused {ahead.TotalSeconds:0} s after this simulated run starts; its stamps move back with the clock"));
+        BackdateLastPause(ahead);
+    }
+
+    /// <summary>
+    /// Reads the stored saved game; when it is damaged or empty, keeps its text aside and reads the newest
+    /// backup that is sound instead, and only without one starts a fresh player.
+    /// </summary>
+    private void ReadSavedGame(string text, int version)
+    {
+        var prefs = GameEngine.Current.Prefs;
+        if (text.Length > 0)
+        {
+            if (TryReadSavedGame(text, version, out var error))
+            {
+                IsValidSavedData = true;
+                return;
+            }
+
+            // The whole exception is the message, at error level.
+            Log.Error(error.ToString());
+            string where = prefs.KeepAside(DataKey, text);
+            Log.Error($"The unreadable saved game was kept aside: {where}");
+        }
+        else Log.Error("The saved game is empty");
+
+        prefs.MarkCurrentDamaged();
+        foreach (var backup in prefs.ReadBackups())
+        {
+            if (!backup.TryGetString(DataKey, out var older) || older.Length == 0) continue;
+            int olderVersion = backup.GetInt(SaveFormat.VersionKey) ?? SaveFormat.First;
+            if (SaveFormat.Judge(olderVersion) == SaveFormat.Verdict.Newer) continue;
+            if (TryReadSavedGame(older, olderVersion, out var backupError))
+            {
+                IsValidSavedData = true;
+                Log.Error($"The saved game was restored from {backup.Source}");
+                return;
+            }
+
+            Log.Error($"The saved game in {backup.Source} does not read either: {backupError.Message}");
+        }
+
+        ResetState();
+    }
+
+    /// <summary>Reads one saved game text into the state; on failure the state is reset and the reason returned.</summary>
+    private bool TryReadSavedGame(string text, int version, out Exception error)
     {
         try
         {
-            ParseSaveData(text);
+            var root = JsonRecords.ParseObject(text);
+            SaveFormat.Upgrade(root, version);
+            ParseSaveData(root);
             BoosterController.Instance.LoadFromSave(_boosterControllerToken!);
             CheckLoadedPlayer();
             GetAllIdleCashSumm();
-            IsValidSavedData = true;
+            error = null!;
+            return true;
         }
         catch (Exception ex)
         {
-            // The whole exception is the message, at error level.
-            Log.Error(ex.ToString());
-            DropUnreadableSave(text);
+            error = ex;
+            ResetState();
+            return false;
         }
     }
 
@@ -175,7 +283,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     /// After a failed read nothing of the document stays: a fresh player must not inherit, say, a finished
     /// tutorial from a history that happened to be read before the failing member.
     /// </summary>
-    private void DropUnreadableSave(string text)
+    private void ResetState()
     {
         LocationsModels = [];
         _locationsData = [];
@@ -190,18 +298,27 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         FinishedQuestsInfo = new FinishedQuestsInfo();
         BoosterController.Instance.Initialize();
         IsValidSavedData = false;
+    }
 
-        GameEngine.Current.Prefs.SetString(InvalidDataKey, text);
-        Log.Error($"The unreadable saved game was kept under \"{InvalidDataKey}\"");
+    /// <summary>Earlier builds kept unreadable text inside the live store, where every later save carried it.</summary>
+    private static void MoveOldInvalidTextAside(Farmline.Engine.Storage.IPreferenceStore prefs)
+    {
+        if (!prefs.HasKey(InvalidDataKey)) return;
+        string where = prefs.KeepAside(InvalidDataKey, prefs.GetString(InvalidDataKey));
+        prefs.DeleteKey(InvalidDataKey);
+        Log.Info($"The unreadable saved game an earlier run kept in the preferences was moved out: {where}");
     }
 
     /// <summary>
     /// Reads the saved game. Every member is read before any replaces the current state, so a document
     /// that fails half-way changes nothing. Each of the ten required members must be a JSON object.
     /// </summary>
-    public JObject ParseSaveData(string jsonString)
+    public JObject ParseSaveData(string jsonString) => ParseSaveData(JsonRecords.ParseObject(jsonString));
+
+    /// <summary>Reads a parsed saved game of the current format; see <see cref="ParseSaveData(string)"/>.</summary>
+    public JObject ParseSaveData(JObject root)
     {
-        var root = JsonRecords.ParseObject(jsonString);
+        ArgumentNullException.ThrowIfNull(root);
         var player = JsonRecords.Deserialize<PlayerModel>(JsonRecords.RequiredObject(root, PlayerModelKey));
         var booster = JsonRecords.RequiredObject(root, BoosterControllerKey);
         var locations = ReadLocationModels(JsonRecords.RequiredObject(root, LocationsModelsKey));
@@ -269,10 +386,49 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
             p.LastLocationIndex = last;
         }
 
-        if (p.GoldAmount < 0)
+        if (p.GoldAmount < 0 || !double.IsFinite(p.GoldAmount))
         {
             Log.Error(Invariant($"GoldAmount: {p.GoldAmount}"));
             p.GoldAmount = 0;
+        }
+
+        if (p.HardAmount < 0)
+        {
+            Log.Error(Invariant($"HardAmount: {p.HardAmount}"));
+            p.HardAmount = 0;
+        }
+
+        foreach (var (id, model) in LocationsModels) CheckLoadedLocation(id, model);
+    }
+
+    /// <summary>Levels, offline income and forest prices below zero or not numbers would break the formulas; each is reset alone.</summary>
+    private static void CheckLoadedLocation(int id, LocationModel model)
+    {
+        if (model.locationLevel < 0)
+        {
+            Log.Error(Invariant($"Location {id} locationLevel: {model.locationLevel}; using 0"));
+            model.locationLevel = 0;
+        }
+
+        if (!double.IsFinite(model.idleCash) || model.idleCash < 0)
+        {
+            Log.Error(Invariant($"Location {id} idleCash: {model.idleCash}; using 0"));
+            model.idleCash = 0;
+        }
+
+        if (model.forestModel is { } forest)
+        {
+            if (!double.IsFinite(forest.price) || forest.price < 0)
+            {
+                Log.Error(Invariant($"Location {id} forest price: {forest.price}; using 0"));
+                forest.price = 0;
+            }
+
+            if (forest.hardPrice < 0)
+            {
+                Log.Error(Invariant($"Location {id} forest hardPrice: {forest.hardPrice}; using 0"));
+                forest.hardPrice = 0;
+            }
         }
     }
 
@@ -285,6 +441,13 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         if (_savedGameDeleted)
         {
             Log.Info("The saved game was deleted in this run; nothing is written");
+            return;
+        }
+
+        if (_newerFormatVersion is { } newer)
+        {
+            Log.Warning(Invariant($"WriteSaveData refused: the stored saved game has the newer format {newer} and is kept"));
+            Notices.ShowText(NoticeId.SaveFromNewerVersion);
             return;
         }
 
@@ -317,6 +480,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
                 [FinishedQuestsInfoKey] = JsonRecords.ToObject(FinishedQuestsInfo),
             };
             prefs.SetString(DataKey, JsonRecords.Serialize(document));
+            prefs.SetInt(SaveFormat.VersionKey, SaveFormat.Current);
         }
         catch (Exception ex)
         {
@@ -326,7 +490,14 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         }
 
         // The desktop store only reaches the disk when saved; the application may never come back.
-        prefs.Save();
+        if (!prefs.Save())
+        {
+            Log.Error("The saved game could not be written to disk; the previous one is kept there");
+            Notices.ShowText(NoticeId.SaveFailed);
+            SaveWriteFailed?.Invoke();
+            return;
+        }
+
         Log.Info("Saved Data: " + prefs.GetString(DataKey));
     }
 
@@ -338,6 +509,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     {
         var prefs = GameEngine.Current.Prefs;
         prefs.DeleteKey(DataKey);
+        prefs.DeleteKey(SaveFormat.VersionKey);
         prefs.DeleteKey(InvalidDataKey);
         prefs.Save();
         _savedGameDeleted = true;
@@ -377,8 +549,23 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         SoftMoney = gold;
     }
 
-    /// <summary>Adds hard currency (negative to spend); spending checks the balance before calling.</summary>
-    public void AddHardMoney(int amount) => HardMoney += amount;
+    /// <summary>
+    /// Adds hard currency (negative to spend); spending checks the balance before calling. The balance
+    /// stops at the largest whole number instead of wrapping round to a negative one, and a spend beyond
+    /// the balance is refused with an error line.
+    /// </summary>
+    public void AddHardMoney(int amount)
+    {
+        long sum = (long)HardMoney + amount;
+        if (sum < 0)
+        {
+            Log.Error(Invariant($"DeltaHard: {sum}"));
+            return;
+        }
+
+        if (sum > int.MaxValue) Log.Warning(Invariant($"Hard currency would be {sum}; kept at {int.MaxValue}"));
+        HardMoney = (int)Math.Min(sum, int.MaxValue);
+    }
 
     public LocationModel GetOrCreateLocationModel(int id)
     {

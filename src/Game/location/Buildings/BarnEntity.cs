@@ -159,8 +159,13 @@ public class BarnEntity : BaseBuilding
         return available;
     }
 
+    /// <summary>
+    /// Ends a reservation and takes the gold. A capacity that shrank between two reservations can let
+    /// the later one promise more than is left; it gets what there is, so the store never goes negative.
+    /// </summary>
     public double EndUnloadGoldFromBarn(double amount)
     {
+        amount = Math.Max(0, Math.Min(amount, IncomeAmount));
         IncomeAmount -= amount;
         if (_unloadOperationCount > 0) _unloadOperationCount--;
         return amount;

@@ -90,6 +90,9 @@ public abstract class BaseBuilding : Component, IInitializable
     /// <summary>Raised after every preview, so an open upgrade window can redraw.</summary>
     public readonly ChangeEvent OnPreviewChanged = new();
 
+    /// <summary>Raised after the model is re-applied (an upgrade, a skill, a prestige step), so an open window follows.</summary>
+    public readonly ChangeEvent OnModelApplied = new();
+
     /// <summary>Raised with the new level after every paid upgrade.</summary>
     public readonly IntEvent OnLevelUp = new();
 
@@ -186,6 +189,7 @@ public abstract class BaseBuilding : Component, IInitializable
 
         if (m.skillMultipliers.price != 1f) SetGreenArrows();
         Location?.OnIdleChange();
+        OnModelApplied.Invoke();
     }
 
     /// <summary>The barn's cycle grows with the farm row; the others ignore it.</summary>

@@ -2,6 +2,7 @@ using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Promises;
 using Game.Infrastructure;
+using Game.Location.Characters;
 using Newtonsoft.Json.Linq;
 
 namespace Game.Location.Controllers;
@@ -21,17 +22,58 @@ public class StationController : Component, IInitializable
 
     public double AvailableGoldAmount => StationEntity.IncomeAmount;
 
+    /// <summary>Seconds since the last release is counted up to this and no further.</summary>
+    public const float MaxLastStartMove = 10f;
+
+    private Queue<MovableWorker>? _workersToMove;
+    private float _lastStartMove;
+
     public int ReadyWorkersCount { get; set; }
+
+    /// <summary>The location's train; it starts its first wait when the station starts.</summary>
+    public TrainController? Train { get; set; }
 
     public IPromise Initialize()
     {
         ReadyWorkersCount = 0;
-        return StationEntity.Initialize();
+        _workersToMove = new Queue<MovableWorker>();
+        _lastStartMove = MaxLastStartMove;
+        var promise = StationEntity.Initialize();
+        Train?.Initialize();
+        return promise;
+    }
+
+    public void AddToDelayedMove(MovableWorker worker)
+    {
+        (_workersToMove ??= new Queue<MovableWorker>()).Enqueue(worker);
+        ReadyWorkersCount++;
+    }
+
+    public void MoveNextWorker()
+    {
+        if (_workersToMove is not { Count: > 0 } queue) return;
+        var worker = queue.Dequeue();
+        _lastStartMove = 0;
+        ReadyWorkersCount--;
+        if (worker.IsAlive) worker.GoForvard();
+    }
+
+    /// <summary>One porter leaves per release interval (1.6 s over its speed scale); the first after a quiet spell leaves at once.</summary>
+    protected override void FixedUpdate()
+    {
+        if (_workersToMove is null) return;
+        _lastStartMove = Math.Min(_lastStartMove + Time.FixedDeltaTime, MaxLastStartMove);
+        if (_workersToMove.Count > 0 && _lastStartMove >= _workersToMove.Peek().StartMoveDelay / _workersToMove.Peek().SpeedScale)
+            MoveNextWorker();
     }
 
     public void LoadGoldToStation(double value) => StationEntity.LoadGoldToStation(value);
 
-    public void UnloadGoldFromStation() => StationEntity.UnloadGold();
+    public void UnloadGoldFromStation() => StationEntity.UnloadGoldFromStation();
+
+    public void SetWorkerVisibility(bool showStationWorker) => StationEntity.SetWorkerVisibility(showStationWorker);
+
+    public void TutorialStart(Promise promise) => StationEntity.TutorialStart(promise);
 
     public double GetTotalIdle() => StationEntity.TotalIncome;
 

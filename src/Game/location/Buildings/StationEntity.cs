@@ -1,5 +1,13 @@
+using System.Collections;
+using Farmline.Engine.Core;
+using Farmline.Engine.Events;
+using Farmline.Engine.Routines;
+using Farmline.Engine.Tweens;
 using Game.Core;
+using Game.Infrastructure;
+using Game.Location.Characters;
 using Game.Models;
+using Game.UI;
 
 namespace Game.Location.Controllers;
 
@@ -14,15 +22,58 @@ public class StationEntity : BaseBuilding
     /// <summary>Path length from the station to the barn.</summary>
     public const float LengthStationToBarn = 14.92f;
 
+    private readonly List<MovableStationWorker> _workers = [];
     private int _workerObjects;
     private bool _followsBoosters;
+    private float _unloadProgress;
+    private Tween? _unloadTween;
+
+    /// <summary>The porters' path: point 0 at the station's door, the last point at the barn.</summary>
+    public WayPointCollection? workerPath;
+
+    /// <summary>Builds one porter under the given parent; the scene supplies the art.</summary>
+    public Func<Transform?, MovableStationWorker>? workerTemplate;
+
+    /// <summary>Where the porters' objects live.</summary>
+    public Transform? workersParent;
 
     public override int MaxLevel => Settings.maxStationLevel;
 
     public override int WorkerObjectCount => _workerObjects;
 
-    /// <summary>The booster value shown on the station; below 2 the booster page is hidden.</summary>
+    /// <summary>The porters in creation order; the first is the one the tutorial points at.</summary>
+    public IReadOnlyList<MovableStationWorker> Workers => _workers;
+
+    /// <summary>The booster value shown on the station's booster page; 0 while the page is hidden (a value below 2).</summary>
     public int BoosterUiValue { get; private set; }
+
+    /// <summary>The booster page is shown.</summary>
+    public bool BoosterPageShown => BoosterUiValue >= 2;
+
+    /// <summary>The booster page's text: "x2", "x3" ...; empty while hidden.</summary>
+    public string BoosterPageText => BoosterPageShown ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"x{BoosterUiValue}") : "";
+
+    /// <summary>Raised with the new value whenever the booster page changes.</summary>
+    public readonly IntEvent OnBoosterUiChanged = new();
+
+    /// <summary>The unloading bar under the train: shown while the train unloads, 0 to <see cref="WorkerLabelController.FullBarWidth"/>.</summary>
+    public bool UnloadBarShown { get; private set; }
+
+    public float UnloadProgress => _unloadProgress;
+
+    /// <summary>Raised after each credit of the station's store to the player, with the gold credited (booster included).</summary>
+    public readonly DoubleEvent OnGoldCredited = new();
+
+    /// <summary>Raised after each porter's delivery with the new store, so the overlay can shake its number.</summary>
+    public readonly DoubleEvent OnStoreChanged = new();
+
+    private static readonly EngineLocal<Ledger> Earned = new(() => new Ledger());
+
+    /// <summary>All gold the trains of this run have credited to the player, boosters included.</summary>
+    public static double GoldEarned => Earned.HasValue ? Earned.Value.Gold : 0;
+
+    /// <summary>Unloadings of the store under way (one per train stop).</summary>
+    public bool IsUnloading { get; private set; }
 
     protected override string ArrivalIndexKey => WorkerAddValueKey;
 
@@ -30,6 +81,7 @@ public class StationEntity : BaseBuilding
     {
         var s = Settings;
         ResetState(NewModel(1, s.workerStartNumbers, new WorkerModel(s.worker1UoloadTime, s.worker1Speed, s.worker1LoadCapacity)), s.station1Price);
+        // One porter whatever the start number says; a load tops the list up to the saved count.
         if (_workerObjects == 0) AddNewWorker();
         var boosters = BoosterController.Instance;
         SetBoosterUI(boosters.BoosterValue);
@@ -38,13 +90,63 @@ public class StationEntity : BaseBuilding
         _followsBoosters = true;
     }
 
-    public void SetBoosterUI(int value) => BoosterUiValue = value < 2 ? 0 : value;
+    public void SetBoosterUI(int value)
+    {
+        int shown = value < 2 ? 0 : value;
+        if (shown == BoosterUiValue) return;
+        BoosterUiValue = shown;
+        OnBoosterUiChanged.Invoke(shown);
+    }
 
-    public override void AddNewWorker() => _workerObjects++;
+    /// <summary>A new porter waits at the station; under a manager it follows worker 0 straight into the queue.</summary>
+    public override void AddNewWorker()
+    {
+        _workerObjects++;
+        if (workerPath is null || workerPath.points.Count < 2) return;
+        var s = Settings;
+        var worker = workerTemplate?.Invoke(workersParent) ?? new GameObject("Station Worker", workersParent).AddComponent<MovableStationWorker>();
+        worker.path = workerPath;
+        worker.Init(Model, s.worker1Speed, s.workerSpeedLevelAdd, null);
+        worker.ApplyModelChange(Model);
+        worker.Show();
+        if (_workers.Count > 0) worker.ChangeManagerState(_workers[0].haveManager, _workers.Count);
+        _workers.Add(worker);
+    }
 
-    public override void ChangeManagerState(bool isOn) => Location?.OnIdleChange();
+    public override void ApplyModelChange(BuildingsModel? model)
+    {
+        if (!IsInitialized) return;
+        foreach (var w in _workers) w.ApplyModelChange(model);
+        base.ApplyModelChange(model);
+    }
 
-    public override void DoBuildingAction() { }
+    public override void ChangeManagerState(bool isOn)
+    {
+        for (int i = 0; i < _workers.Count; i++) _workers[i].ChangeManagerState(isOn, i);
+        Location?.OnIdleChange();
+    }
+
+    /// <summary>The overlay's action button: every waiting porter sets off.</summary>
+    public override void DoBuildingAction()
+    {
+        foreach (var w in _workers) w.StartWork();
+    }
+
+    /// <summary>Only porter 0 is shown and hidden; the others keep working.</summary>
+    public void SetWorkerVisibility(bool show)
+    {
+        if (_workers.Count == 0) return;
+        if (show) _workers[0].Show();
+        else _workers[0].Hide();
+    }
+
+    /// <summary>Points the hint arrow at porter 0; the promise resolves when the player's tap hides it.</summary>
+    public void TutorialStart(Farmline.Engine.Promises.Promise promise)
+    {
+        Location?.CalculateIdleCash();
+        if (_workers.Count > 0) _workers[0].ShowArrow(promise);
+        else promise.Resolve();
+    }
 
     public override float GetWorkCycleTime()
     {
@@ -52,13 +154,60 @@ public class StationEntity : BaseBuilding
         return (LengthStationToBarn / (m.workerModel.workerSpeed * m.skillMultipliers.speed) + m.workerModel.loadTime * m.skillMultipliers.time) * 2;
     }
 
-    public void LoadGoldToStation(double value) => IncomeAmount += value;
-
-    /// <summary>The train's unloading: the whole store goes to the player, multiplied by the booster value.</summary>
-    public void UnloadGold()
+    public void LoadGoldToStation(double value)
     {
-        if (IncomeAmount > 0) DataStorage.Instance.AddGoldMoney(IncomeAmount, true);
-        IncomeAmount = 0;
+        IncomeAmount += value;
+        OnStoreChanged.Invoke(IncomeAmount);
+    }
+
+    /// <summary>The train stops: the store is credited when the train's standing time is over.</summary>
+    public void UnloadGoldFromStation() => StartCoroutine(UnloadGold());
+
+    /// <summary>
+    /// The train's unloading: the bar fills over the train's standing time, then the whole store (gold the
+    /// porters brought meanwhile included) goes to the player times the booster value. The top bar's
+    /// burst is held back while the train is off screen or a window covers it, and always switched on again.
+    /// </summary>
+    public IEnumerator UnloadGold()
+    {
+        float duration = Settings.trainLoadTime;
+        IsUnloading = true;
+        _unloadTween?.Kill();
+        _unloadProgress = 0;
+        UnloadBarShown = true;
+        _unloadTween = Tween.To(() => _unloadProgress, v => _unloadProgress = v, WorkerLabelController.FullBarWidth, duration)
+            .SetEase(Ease.Linear).SetOwner(this);
+        yield return new WaitForSeconds(duration);
+
+        UnloadBarShown = false;
+        IsUnloading = false;
+        double store = IncomeAmount;
+        if (store > 0)
+        {
+            bool hideBurst = !TrainController.ShowsTrain || UIController.HasActiveWindow();
+            var data = DataStorage.Instance;
+            double before = data.SoftMoney;
+            try
+            {
+                if (hideBurst) SoftCurrencyShowController.SetAvailableShow(false);
+                data.AddGoldMoney(store, true);
+            }
+            finally
+            {
+                // On again whatever a listener of the gold change did, or the counter would stay dark for good.
+                SoftCurrencyShowController.SetAvailableShow(true);
+            }
+
+            IncomeAmount = 0;
+            OnStoreChanged.Invoke(0);
+            double credited = data.SoftMoney - before;
+            Earned.Value.Gold += credited;
+            OnGoldCredited.Invoke(credited);
+        }
+        else
+        {
+            IncomeAmount = 0;
+        }
     }
 
     protected override void OnLoaded() => SetBoosterUI(BoosterController.Instance.BoosterValue);
@@ -73,4 +222,9 @@ public class StationEntity : BaseBuilding
 
     protected override int AffordableCount(double gold) =>
         FormulaHandlerV1.Instance.CalculateStationLevelAmountForUpgrade(_firstLevelUpPrice, Model.level, gold, Model.skillMultipliers.price);
+
+    private sealed class Ledger
+    {
+        public double Gold;
+    }
 }

@@ -80,6 +80,11 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         set => _stationController = value;
     }
 
+    /// <summary>The barn, or none while the scene is still being filled (workers ask before they act).</summary>
+    public BarnController? BarnControllerOrNull => _barnController;
+
+    public StationController? StationControllerOrNull => _stationController;
+
     /// <summary>The location's record, the same object the game state keeps; none before set-up.</summary>
     public LocationModel LocationModel => _locationModel ?? throw new InvalidOperationException("The location has not been initialised");
 
@@ -139,6 +144,9 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         FormulaHandlerV1.Instance.Init(Settings, HardSettings);
 
         Promise.Sequence(
+                () => Windows.FarmMenuUIController.Find()?.Initialize() ?? Promise.Resolved(),
+                () => Windows.BarnMenuUIController.Find()?.Initialize() ?? Promise.Resolved(),
+                () => Windows.StationMenuUIController.Find()?.Initialize() ?? Promise.Resolved(),
                 () => FarmController.Initialize(),
                 () => BarnController.Initialize(),
                 () => StationController.Initialize(),
@@ -239,6 +247,8 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
     /// </summary>
     private IPromise LoadFarmRow(JToken? value)
     {
+        // No row saved and no farm built (a location only ever named in the save): an empty row, nothing lost.
+        if (value is null or JValue { Type: JTokenType.Null } && LocationLevel == 0) value = new JObject();
         var loaded = new Promise();
         FarmController.LoadFromSave(value).Done(loaded.Resolve, ex =>
         {
@@ -307,6 +317,16 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         BarnManagerController?.OnPauseOff();
         FarmManagerStorage?.OnPauseOff();
         if (ForestDue()) ForestController?.ShowLoadedForestUI();
+        LocationModel.activeLocation = true;
+        IdleCashController.Instance.NeedIdleUpdate = true;
+    }
+
+    /// <summary>
+    /// After a save taken while playing: the location goes on as it was. Only what storing the blob switched
+    /// off comes back; the timers and panels that a real return rebuilds from the clock are left running.
+    /// </summary>
+    public void ContinueAfterSave()
+    {
         LocationModel.activeLocation = true;
         IdleCashController.Instance.NeedIdleUpdate = true;
     }

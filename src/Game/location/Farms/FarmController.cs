@@ -275,6 +275,7 @@ public class FarmController : Component, IInitializable, IFarmRowProgress
         var farm = MakeFarm(location);
         _building = farm;
         farm.Initialize().Done(location.OnNewFarmCreateStart, ex => Log.Exception(ex ?? new InvalidOperationException("The bought farm failed to start")));
+        FarmSlots.Attach(farm, location, loaded: false);
 
         if (vfx is not null)
         {
@@ -323,6 +324,7 @@ public class FarmController : Component, IInitializable, IFarmRowProgress
         var plot = NextPlot;
         var farm = MakeFarm(location);
         farm.Initialize();
+        FarmSlots.Attach(farm, location, loaded: false);
         location.OnNewFarmCreateStart();
         plot?.Hide();
         ShownEmptyPlot = null;
@@ -439,7 +441,11 @@ public class FarmController : Component, IInitializable, IFarmRowProgress
         UpdatePosition();
         HidePlots();
         var farm = MakeFarm(location);
-        return farm.Initialize().Then(() => farm.LoadFromSave(value)).Then(() => FinishLoadedFarm(farm));
+        return farm.Initialize().Then(() => farm.LoadFromSave(value)).Then(() =>
+        {
+            FarmSlots.Attach(farm, location, loaded: true);
+            FinishLoadedFarm(farm);
+        });
     }
 
     /// <summary>Rebuilds farm <paramref name="index"/> at <paramref name="level"/> without charging anything, with a manager of its own.</summary>
@@ -451,7 +457,7 @@ public class FarmController : Component, IInitializable, IFarmRowProgress
         var farm = MakeFarm(location);
         return farm.Initialize().Then(() => farm.SimulateLoad(index, level)).Then(() =>
         {
-            location.FarmManagerStorage?.SimulateHireAndActivate();
+            FarmSlots.Attach(farm, location, loaded: true)?.SimulateHireAndActivate();
             FinishLoadedFarm(farm);
         });
     }
@@ -463,20 +469,21 @@ public class FarmController : Component, IInitializable, IFarmRowProgress
     /// <summary>The tutorial shows or hides the farms' empty manager-slot figures, for the farms made from now on too.</summary>
     public void SetManagerSlotVisibility(bool showManagerSlots)
     {
-        // The farms' slots draw their figure from this flag when the manager slots are built.
         _hideManagerOnFarmInit = !showManagerSlots;
+        if (Location is not { } location) return;
+        foreach (var slot in FarmSlots.All(location))
+        {
+            if (showManagerSlots) slot.ShowEmptyManagerModel();
+            else slot.HideEmptyManagerModel();
+        }
     }
 
-    /// <summary>Gives a loaded manager back to farm number <paramref name="buildingIndex"/>.</summary>
-    public void SetFarmManager(ManagerEntity managerEntity, int buildingIndex)
+    /// <summary>Gives a loaded manager back to farm number <paramref name="buildingIndex"/>; false when that farm is not built.</summary>
+    public bool SetFarmManager(ManagerEntity managerEntity, int buildingIndex)
     {
-        if (Farm(buildingIndex) is not { } farm)
-        {
-            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{nameof(FarmController)}: a saved manager serves farm {buildingIndex}, which is not built"));
-            return;
-        }
-
-        farm.FarmManagerController?.SetActiveManager(managerEntity);
+        if (Location is not { } location || FarmSlots.SlotOf(location, buildingIndex) is not { } slot) return false;
+        slot.LoadActiveManager(managerEntity);
+        return true;
     }
 
     public void InvokeFarmGoldChanged() => AnyFarmGoldChanged?.Invoke();

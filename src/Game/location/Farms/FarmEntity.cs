@@ -10,6 +10,7 @@ using Game.Controllers.Tutorial;
 using Game.Core;
 using Game.Infrastructure;
 using Game.Location.Managers;
+using Game.Location.Overlays;
 using Game.Models;
 using Game.UI;
 using Newtonsoft.Json.Linq;
@@ -131,7 +132,17 @@ public class FarmEntity : BaseBuilding
 
         if (_overlay is not null)
         {
-            _overlay.Building = this;
+            if (_overlay.Building is null)
+            {
+                _overlay.Initialize().Done();
+                var host = GameObject.AddComponent<BuildingOverlayHost>();
+                host.Building = this;
+                host.Kind = OverlayKind.Farm;
+                host.FollowsGold = false;
+                host.Adopt(_overlay);
+            }
+
+            _overlay.Show(this, true, false, false).Done();
             _overlay.SetFarmIndexText(_index);
         }
 
@@ -394,6 +405,7 @@ public class FarmEntity : BaseBuilding
     public void ShowFarm()
     {
         _content?.SetActive(true);
+        _farmManagerController?.EnableOpenWndButton();
         EnableTilemapRenderer();
         _overlay?.SetLevelText(Model.level);
         _overlay?.SetGoldText(IncomeAmount, false);

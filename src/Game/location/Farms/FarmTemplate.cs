@@ -2,6 +2,7 @@ using System.Numerics;
 using Farmline.Assets.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.World;
+using Game.Location.Overlays;
 using Game.Location.Views;
 using Game.UI;
 using Game.UI.Controllers;
@@ -109,7 +110,7 @@ public static class FarmTemplate
         if (HudView.Find() is { } hud)
         {
             var align = root.AddComponent<WorldRectTransformAlign>();
-            align.uiObject = FarmUIController.Template(farm.DoBuildingAction);
+            align.uiObject = BuildingOverlay.Template(OverlayKind.Farm);
             align.uiWorldTarget = anchor.Transform;
             align.parentContainer = hud.WorldAnchors;
             farm._rectTransformAlign = align;

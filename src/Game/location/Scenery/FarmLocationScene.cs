@@ -5,6 +5,7 @@ using Farmline.Engine.World;
 using Game.Core;
 using Game.Location.Controllers;
 using Game.Location.Managers;
+using Game.Location.Overlays;
 
 namespace Game.Location.Views;
 
@@ -23,6 +24,11 @@ public static class FarmLocationScene
 
     /// <summary>Where the station stands (its feet), its door at about (-8.2, 12.8), beside the track.</summary>
     public static readonly Vector2 StationPosition = new(-8.4f, 12.4f);
+
+    /// <summary>Where the barn's and the station's managers stand, from the building's feet.</summary>
+    public static readonly Vector3 BarnManagerOffset = new(-4.2f, -1.2f, 0);
+
+    public static readonly Vector3 StationManagerOffset = new(4.4f, -1.0f, 0);
 
     /// <summary>How much larger the art kit's buildings are drawn than their own pixel size.</summary>
     public const float BuildingScale = 3.0f;
@@ -49,14 +55,19 @@ public static class FarmLocationScene
         stationEntity.LevelBonusList = content?.StationLevelBonusList ?? new();
         var stationController = station.AddComponent<StationController>();
         stationController.StationEntity = stationEntity;
-        station.AddComponent<BuildingArrowsView>().Building = stationEntity;
+        var stationOverlay = station.AddComponent<BuildingOverlayHost>();
+        stationOverlay.Building = stationEntity;
+        stationOverlay.Kind = OverlayKind.Station;
+        StationScene.Build(station, stationEntity, stationController);
 
         var barn = Building("Barn", SpriteNames.Barn, BarnPosition);
         var barnEntity = barn.AddComponent<BarnEntity>();
         barnEntity.LevelBonusList = content?.BarnLevelBonusList ?? new();
         var barnController = barn.AddComponent<BarnController>();
         barnController.BarnEntity = barnEntity;
-        barn.AddComponent<BuildingArrowsView>().Building = barnEntity;
+        var barnOverlay = barn.AddComponent<BuildingOverlayHost>();
+        barnOverlay.Building = barnEntity;
+        barnOverlay.Kind = OverlayKind.Barn;
 
         var row = new GameObject(nameof(FarmController));
         var farms = row.AddComponent<FarmController>();
@@ -70,8 +81,14 @@ public static class FarmLocationScene
         controller.FarmController = farms;
         controller.BarnController = barnController;
         controller.StationController = stationController;
-        controller.StationManagerController = new GameObject(nameof(StationManagerController)).AddComponent<StationManagerController>();
-        controller.BarnManagerController = new GameObject(nameof(BarnManagerController)).AddComponent<BarnManagerController>();
+        var stationManagers = new GameObject(nameof(StationManagerController)).AddComponent<StationManagerController>();
+        stationManagers.stationController = stationController;
+        ManagerSlotView.Build(stationManagers, station.Transform, StationManagerOffset);
+        controller.StationManagerController = stationManagers;
+        var barnManagers = new GameObject(nameof(BarnManagerController)).AddComponent<BarnManagerController>();
+        barnManagers.barnController = barnController;
+        ManagerSlotView.Build(barnManagers, barn.Transform, BarnManagerOffset);
+        controller.BarnManagerController = barnManagers;
         controller.FarmManagerStorage = new GameObject(nameof(FarmManagerStorage)).AddComponent<FarmManagerStorage>();
         controller.ForestController = ForestScene.Build(content?.Settings.maxFarmCount ?? ForestScene.DefaultFarmCount);
         FarmCamera.Build(camera);
@@ -136,40 +153,5 @@ public static class FarmLocationScene
         r.Sprite = sprite;
         r.SortingLayer = SortingLayers.Default;
         r.SortingOrder = Order(parent.Transform.LocalPosition.Y + offset.Y) + orderOffset;
-    }
-}
-
-/// <summary>The green arrows over a building: one to three, by how many levels the gold buys.</summary>
-public class BuildingArrowsView : Component
-{
-    private readonly List<SpriteRenderer> _arrows = [];
-
-    public BaseBuilding? Building { get; set; }
-
-    protected override void Start()
-    {
-        for (int i = 0; i < 3; i++)
-        {
-            var go = new GameObject("Green Arrow", GameObject.Transform);
-            go.Transform.LocalPosition = new Vector3(0, 7.4f, 0);
-            go.Transform.LocalScale = new Vector3(2.2f, 2.2f, 1);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.Sprite = SpriteNames.ArrowUp;
-            r.Color = Farmline.Engine.Rendering.Color.Hex("#5BE35B");
-            r.SortingLayer = SortingLayers.Foreground;
-            r.Enabled = false;
-            _arrows.Add(r);
-        }
-    }
-
-    protected override void LateUpdate()
-    {
-        int shown = Building?.GreenArrows ?? 0;
-        for (int i = 0; i < _arrows.Count; i++)
-        {
-            _arrows[i].Enabled = i < shown;
-            // The shown arrows stand side by side, centred over the building.
-            _arrows[i].Transform.LocalPosition = new Vector3((i - (shown - 1) / 2f) * 1.3f, 7.4f, 0);
-        }
     }
 }

@@ -32,6 +32,8 @@ public static class NoticeLayer
         new(NoticeId.MaxLevel, "Notice/MaxLevel"),
         new(NoticeId.YouGet, "Notice/YouGet"),
         new(NoticeId.NoEvent, "Notice/NoEvent"),
+        new(NoticeId.SaveFailed, "Notice/SaveFailed"),
+        new(NoticeId.SaveFromNewerVersion, "Notice/SaveFromNewerVersion"),
     ];
 
     public static NoticeController Build()

@@ -3,6 +3,7 @@ using Farmline.Assets.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.Rendering;
 using Farmline.Engine.Ui;
+using Game.Core;
 
 namespace Game.UI;
 
@@ -127,8 +128,12 @@ public static class WindowChrome
     }
 
     /// <summary>The window's main call to action (Accept, Upgrade), in the skin's main button size.</summary>
-    public static Button MainButton(Transform parent, string label, Action? onClick, string name = "Button") =>
-        SpriteButton(parent, SpriteNames.ButtonGreen, label, onClick, WindowSkin.MainButton, WindowSkin.MainButtonFontSize, name);
+    public static Button MainButton(Transform parent, string label, Action? onClick, string name = "Button")
+    {
+        var button = SpriteButton(parent, SpriteNames.ButtonGreen, label, onClick, WindowSkin.MainButton, WindowSkin.MainButtonFontSize, name);
+        ButtonSounds.Set(button, SoundsEnum.ClickEnter);
+        return button;
+    }
 
     /// <summary>A lesser button (a link, a choice of a popup), in the skin's secondary button size.</summary>
     public static Button SecondaryButton(Transform parent, string label, Action? onClick, string name = "Button") =>
@@ -157,6 +162,7 @@ public static class WindowChrome
         var button = img.GameObject.AddComponent<Button>();
         button.TargetGraphic = img;
         button.OnClick.AddListener(onClick);
+        ButtonSounds.Set(button, SoundsEnum.ClickCancel);
         return button;
     }
 }
