@@ -4,7 +4,18 @@ using Farmline.Engine.Ui;
 
 namespace Farmline.Engine.Tests.Ui;
 
+/// <summary>
+/// Shared caches (text measurement, glyph runs) are filled by whichever test runs beside these and would make a
+/// settled screen measure again, so these run alone, after the parallel tests.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Alone";
+}
+
 /// <summary>Once a screen has settled, laying it out again and recording it make no garbage.</summary>
+[Collection(AloneCollection.Name)]
 public class SteadyFrameAllocationTests
 {
     private static (UiTestKit Kit, RectTransform List) WrappedLabelsInAStack()

@@ -274,16 +274,7 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
 
         _uiController?.HideProgressBar();
         _uiController?.Hide();
-        if (haveManager)
-        {
-            isInteractable = false;
-            TryMoveWorker();
-        }
-        else
-        {
-            isInteractable = true;
-            TryToShowArrow();
-        }
+        WaitOrGoAgain();
     }
 
     private void SetEmpty(bool empty)

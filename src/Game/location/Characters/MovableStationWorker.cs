@@ -187,16 +187,7 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
 
         ShowBar(false);
         _uiController?.Hide();
-        if (haveManager)
-        {
-            isInteractable = false;
-            TryMoveWorker();
-        }
-        else
-        {
-            isInteractable = true;
-            TryToShowArrow();
-        }
+        WaitOrGoAgain();
     }
 
     private void ShowBar(bool shown)

@@ -126,6 +126,21 @@ public class MovableWorker : CharacterBase
     /// back. A tap also settles a pending arrow request, so whoever waits on the arrow's promise goes on
     /// even when the tap came before the arrow showed.
     /// </summary>
+    /// <summary>Back at its building after a trip: under a manager it sets off again, otherwise it waits for a tap.</summary>
+    protected void WaitOrGoAgain()
+    {
+        if (haveManager)
+        {
+            isInteractable = false;
+            TryMoveWorker();
+        }
+        else
+        {
+            isInteractable = true;
+            TryToShowArrow();
+        }
+    }
+
     public void StartWork()
     {
         if (!isInteractable) return;
