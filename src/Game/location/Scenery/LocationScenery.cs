@@ -41,6 +41,15 @@ public static class LocationScenery
     /// <summary>The outer edge of the plot columns in scenery units (farm centres at 8, footprints 10 wide).</summary>
     private const float PlotOuterEdge = 13.4f / (11.62f / PlotHeight);
 
+    /// <summary>Half a fence segment's width in scenery units (the segment art is 128 px at 100 px a unit).</summary>
+    private const float FenceHalfWidth = 0.64f;
+
+    /// <summary>
+    /// Where the fence segments stand: wholly outside the plot columns, so a pen never runs under a
+    /// fence; a narrow window shows the pens edge to edge and a wide one sees the fence framing them.
+    /// </summary>
+    private const float FenceX = PlotOuterEdge + FenceHalfWidth;
+
     private static readonly Dictionary<int, Color> Skies = new()
     {
         [1] = Color.Hex("#8FCB6A"),
@@ -91,7 +100,7 @@ public static class LocationScenery
         {
             foreach (int side in new[] { -1, 1 })
             {
-                Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(side * PlotOuterEdge, y), SortingLayers.Default, Order(y));
+                Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(side * FenceX, y), SortingLayers.Default, Order(y));
             }
         }
 
