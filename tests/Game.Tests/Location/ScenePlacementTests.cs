@@ -1,5 +1,8 @@
 using Farmline.Engine.Scenes;
+using Farmline.Engine.Ui;
 using Farmline.Engine.World;
+using Game.Location.Overlays;
+using Game.UI;
 
 namespace Farmline.Game.Tests.Location;
 
@@ -26,4 +29,38 @@ public class ScenePlacementTests
         foreach (var pen in pens)
             Assert.DoesNotContain(fences, f => f.Overlaps(pen));
     }
+
+    [Fact]
+    public void Every_overlay_of_the_first_view_stands_clear_of_the_screen_sides()
+    {
+        using var game = GameFixture.Started();
+        var row = game.Location().FarmController;
+        for (int i = 0; i < 2; i++) Assert.NotNull(row.BuildNextFarm());
+        game.RunFor(0.5);
+
+        var overlays = SceneManager.FindObjectsOfType<BuildingUIBase>().ToList();
+        Assert.True(overlays.Count >= 4, $"expected the barn's, the station's and two farms' overlays, found {overlays.Count}");
+        var screen = HudView.Find()!.WorldAnchors.ScreenRect;
+        foreach (var overlay in overlays)
+        {
+            var r = overlay.GameObject.RectTransform!.ScreenRect;
+            // A few points of air on each side: an overlay flush with the window's edge reads as cut off.
+            Assert.True(r.X >= screen.X + 4 && r.X + r.Width <= screen.X + screen.Width - 4,
+                $"{overlay.GameObject.Name} of {overlay.Building?.Name} spans {r.X:0}..{r.X + r.Width:0} of a screen {screen.X:0}..{screen.X + screen.Width:0}");
+        }
+    }
+
+    public static TheoryData<float, float, float> Shifts => new()
+    {
+        // element left, element width, expected shift, in a container 0..1000 with a 12-point margin
+        { -30f, 200f, 42f },
+        { 500f, 200f, 0f },
+        { 900f, 200f, -112f },
+        { -100f, 1200f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shifts))]
+    public void An_element_slides_back_inside_unless_it_is_wider_than_the_container(float left, float width, float shift) =>
+        Assert.Equal(shift, WorldRectTransformAlign.SidewaysShift(new Rect(left, 0, width, 50), new Rect(0, 0, 1000, 1000)), 3);
 }
