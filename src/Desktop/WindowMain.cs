@@ -26,7 +26,7 @@ public static class WindowMain
 
         if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
 
-        var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames };
+        var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames, Supersample = SupersampleFor(o) };
         if (o.Size is var (width, height)) options = options with { Width = width, Height = height };
         if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);
 
@@ -53,8 +53,13 @@ public static class WindowMain
         var host = Host(engine, options);
         if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
         if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);
+        if (o.BenchmarkLocation is { } locationFrames) return Benchmarks.LocationBenchmark.Run(host, locationFrames);
         return host.Run();
     }
+
+    /// <summary>Pictures are saved smooth whatever the renderer; play leaves it to what the renderer affords unless told.</summary>
+    internal static bool? SupersampleFor(CommandLineOptions o) =>
+        o.Supersample ?? ((o.Screenshot ?? o.Gallery ?? o.Showcase) is not null ? true : null);
 
     /// <summary>Shows why the game cannot start in a window of its own, when there is a display to show it on.</summary>
     public static void ShowStartError(string message, CommandLineOptions o, UserFolders folders)
@@ -121,6 +126,9 @@ internal static class DesktopServices
 internal sealed class GameFrameRenderer(GameEngine engine) : IFrameRenderer
 {
     private readonly DrawListRenderer _renderer = new();
+
+    /// <summary>The replay itself: its atlas and font, for the benchmark's bare-raylib copy of a frame.</summary>
+    public DrawListRenderer Inner => _renderer;
 
     public void Init()
     {
