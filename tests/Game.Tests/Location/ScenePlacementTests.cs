@@ -31,6 +31,17 @@ public class ScenePlacementTests
     }
 
     [Fact]
+    public void One_backdrop_copy_carries_the_sun_and_the_others_beside_it_do_not()
+    {
+        using var game = GameFixture.Started();
+        var backdrops = SceneManager.FindObjectsOfType<SpriteRenderer>().Where(r => r.GameObject.Name == "Backdrop").ToList();
+
+        Assert.True(backdrops.Count >= 3, $"expected copies beside the middle backdrop, found {backdrops.Count}");
+        Assert.Single(backdrops, r => r.Sprite!.EndsWith("/backdrop", StringComparison.Ordinal));
+        Assert.All(backdrops, r => Assert.NotNull(r.Definition));
+    }
+
+    [Fact]
     public void Every_overlay_of_the_first_view_stands_clear_of_the_screen_sides()
     {
         using var game = GameFixture.Started();

@@ -83,7 +83,8 @@ public static class LocationScenery
         // seams; wide windows see more hills, not stretched ones.
         for (int i = -2; i <= 2; i++)
         {
-            var backdrop = Sprite(root, "Backdrop", SpriteNames.Location(locationId, "backdrop"), new Vector2(i * BackdropWidth, Top - 0.6f), SortingLayers.Background, 2);
+            // Only the middle copy has the sun: one sky has one sun, however wide the window.
+            var backdrop = Sprite(root, "Backdrop", SpriteNames.Location(locationId, i == 0 ? "backdrop" : "backdrop_side"), new Vector2(i * BackdropWidth, Top - 0.6f), SortingLayers.Background, 2);
             backdrop.Size = new Vector2(BackdropWidth, BackdropWidth * 300f / 540f);
             backdrop.FlipX = i % 2 != 0;
         }
