@@ -21,7 +21,9 @@ internal static class LocationArt
             var th = theme;
             int id = th.Id;
             yield return ArtKit.Def("locations", SpriteNames.Location(id, "ground"), 128, 128, (p, _) => Ground(p, th));
-            yield return ArtKit.Def("locations", SpriteNames.Location(id, "backdrop"), BackdropW, BackdropH, (p, _) => Backdrop(p, th), pivot: new Vector2(0.5f, 0));
+            yield return ArtKit.Def("locations", SpriteNames.Location(id, "backdrop"), BackdropW, BackdropH, (p, _) => Backdrop(p, th, sun: true), pivot: new Vector2(0.5f, 0));
+            // The copies a wide window repeats beside it: the same sky without a second sun.
+            yield return ArtKit.Def("locations", SpriteNames.Location(id, "backdrop_side"), BackdropW, BackdropH, (p, _) => Backdrop(p, th, sun: false), pivot: new Vector2(0.5f, 0));
             yield return ArtKit.Def("locations", SpriteNames.Location(id, "road"), 96, 96, (p, _) => Road(p, th));
             yield return ArtKit.Def("locations", SpriteNames.Location(id, "fence"), 128, 48, (p, _) => Fence(p, th), pivot: ArtKit.Feet);
             yield return ArtKit.Def("decor", SpriteNames.Location(id, "tree"), 112, 144, (p, _) => DrawTree(p, th, V(56, 138), 0), pivot: ArtKit.Feet);
@@ -419,7 +421,7 @@ internal static class LocationArt
 
     // ---- backdrops ---------------------------------------------------------------------------------
 
-    private static void Backdrop(IPainter painter, LocationTheme th)
+    private static void Backdrop(IPainter painter, LocationTheme th, bool sun)
     {
         const float w = BackdropW, h = BackdropH;
         // Hills and seas run past the edges; the sprite's box cuts them.
@@ -430,9 +432,13 @@ internal static class LocationArt
 
         // Sun (or a pale winter sun), then clouds.
         var sunPos = V(420 - th.Id * 9, 70 + th.Id % 3 * 8);
-        p.Circle(sunPos, 52, Palette.Gold.Shade(0.6f).WithAlpha(0.35f));
-        p.Circle(sunPos, 36, th.Snow ? Color.Hex("#FFF8E0") : Palette.Gold.Shade(0.3f));
-        p.Circle(sunPos + V(-3, -3), 30, th.Snow ? Color.White : Palette.Gold.Shade(0.5f));
+        if (sun)
+        {
+            p.Circle(sunPos, 52, Palette.Gold.Shade(0.6f).WithAlpha(0.35f));
+            p.Circle(sunPos, 36, th.Snow ? Color.Hex("#FFF8E0") : Palette.Gold.Shade(0.3f));
+            p.Circle(sunPos + V(-3, -3), 30, th.Snow ? Color.White : Palette.Gold.Shade(0.5f));
+        }
+
         for (int i = 0; i < 4; i++)
         {
             var c = V(60 + i * 130 + (float)rng.NextDouble() * 40, 40 + (float)rng.NextDouble() * 50);

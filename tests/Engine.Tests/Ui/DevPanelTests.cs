@@ -43,6 +43,25 @@ public class DevPanelTests
     }
 
     [Fact]
+    public void TheHeaderKeepsItsHeightAndTheListTakesTheRest()
+    {
+        var kit = new UiTestKit();
+        DevPanel.AddButton("Economy", "+gold", () => { });
+        DevPanel.Open();
+        kit.Host.Step();
+
+        RectTransform Rect(string name) => GameEngine.Current.Scenes.PersistentScene.AllObjects().First(o => o.Name == name && o.ActiveInHierarchy).RectTransform!;
+        var header = Rect("Header");
+        var close = Rect("Close");
+        var panel = Rect("Panel");
+        Assert.Equal(92f, header.Size.Y, 1);
+        Assert.Equal(92f, close.Size.Y, 1);
+        Assert.True(panel.Size.Y - header.Size.Y > 0.8f * panel.Size.Y, $"header {header.Size.Y} of a panel {panel.Size.Y} tall");
+        DevPanel.Close();
+        kit.Host.Step();
+    }
+
+    [Fact]
     public void EntriesAddedWhileOpenAppearAndClosingRemovesThePanel()
     {
         var kit = new UiTestKit();

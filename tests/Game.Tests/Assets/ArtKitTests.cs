@@ -11,7 +11,7 @@ public class ArtKitTests
 {
     // Backdrops are landscapes whose hills and seas run past the frame on purpose; the box cuts them.
     private static readonly HashSet<string> ClippedByDesign =
-        [.. LocationThemes.All.Select(t => SpriteNames.Location(t.Id, "backdrop"))];
+        [.. LocationThemes.All.SelectMany(t => new[] { SpriteNames.Location(t.Id, "backdrop"), SpriteNames.Location(t.Id, "backdrop_side") })];
 
     public ArtKitTests() => ArtKit.RegisterAll();
 

@@ -43,6 +43,18 @@ public class BuildingWindowTests
     private static Toggle Toggle(BuildingMenuUIController w, UpgradeAmount a) => w.Parts!.Toggle(a);
 
     [Fact]
+    public void TheAmountKeysThatAreWordsFollowTheLanguage()
+    {
+        using var game = Started();
+        var window = OpenBarnByStar(game);
+        string[] Labels() => [.. Enum.GetValues<UpgradeAmount>().Select(a => Toggle(window, a).GameObject.GetComponentInChildren<Text>()!.Value)];
+
+        Assert.Equal(["x1", "x10", "x50", "MAX", "NEXT"], Labels());
+        Farmline.Engine.Localization.Localization.CurrentLanguage = "Russian";
+        Assert.Equal(["x1", "x10", "x50", "МАКС", "СЛЕД."], Labels());
+    }
+
+    [Fact]
     public void TheBarnsStarOpensItsWindowWithTheBarnAndReportsTheOpening()
     {
         using var game = Started();

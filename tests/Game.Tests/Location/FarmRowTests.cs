@@ -138,9 +138,12 @@ public class FarmRowTests
         Assert.True(row._buildVfx_L!.IsEmitting);
         Assert.False(plot.UI!.IsShown);
         Assert.True(plot.GroundShown);
+        Assert.NotNull(farm.Overlay);
 
         game.Step(Frames(FarmController.BuildVfxDuration) - 1);
         Assert.Empty(created);
+        // Nothing to tap on a farm still growing in.
+        Assert.Equal(0f, farm.Overlay.GetAlpha());
         game.Step();
 
         Assert.Equal([(bought + Frames(FarmController.BuildVfxDuration), 1)], created);
@@ -149,6 +152,8 @@ public class FarmRowTests
         Assert.True(row._rightEmptyFarmEntity!.GroundShown);
         Assert.Equal(FormulaHandlerV1.Instance.GetNewFarmPrice(2), row._rightEmptyFarmEntity.GoldPrice);
         Assert.Equal(10, row._rightEmptyFarmEntity.HardPrice);
+        game.RunFor(farm.Overlay.AnimationDuration + 0.1);
+        Assert.True(farm.Overlay.IsShown);
     }
 
     [Fact]

@@ -200,6 +200,9 @@ internal sealed class DevPanelView : Component
             .Column(20, new Padding(28, 28, 22, 28))
             .Child("Header", header => header
                 .Height(92)
+                // Its row stretches its children's height, which would otherwise make the header share the
+                // panel's spare height with the list.
+                .Flexible(height: 0)
                 .Row(24, align: TextAnchor.MiddleLeft, stretchHeight: true)
                 .Add(p => UiFactory.Label(p, "Developer", UiTheme.FontTitle * 0.9f, UiTheme.Highlight, TextAnchor.MiddleLeft, "Title"), t => t.Flexible(width: 1))
                 .Add(p => UiFactory.Button(p, "×", DevPanel.Close, UiTheme.Red, "Close", 56), c => c.Size(104, 92)))

@@ -88,6 +88,8 @@ public class FarmEntity : BaseBuilding
 
     public FarmUIController? Overlay => _overlay;
 
+    private bool _overlayHeld;
+
     /// <summary>All the gold the farm's cycles have produced since it was made (loaded gold not included).</summary>
     public double ProducedGold { get; private set; }
 
@@ -142,7 +144,8 @@ public class FarmEntity : BaseBuilding
                 host.Adopt(_overlay);
             }
 
-            _overlay.Show(this, true, false, false).Done();
+            if (_overlayHeld) _overlay.Hide(true).Done();
+            else _overlay.Show(this, true, false, false).Done();
             _overlay.SetFarmIndexText(_index);
         }
 
@@ -394,6 +397,16 @@ public class FarmEntity : BaseBuilding
 
     // ----- showing -----
 
+    /// <summary>
+    /// Keeps the overlay hidden until <see cref="ShowFarm"/>: while the farm grows in behind the dust there
+    /// is nothing to tap or collect yet.
+    /// </summary>
+    public void HoldOverlayUntilShown()
+    {
+        _overlayHeld = true;
+        _overlay?.Hide(true).Done();
+    }
+
     public void ShowFarmAnimShow(float duration)
     {
         if (_content is null) return;
@@ -404,6 +417,12 @@ public class FarmEntity : BaseBuilding
 
     public void ShowFarm()
     {
+        if (_overlayHeld)
+        {
+            _overlayHeld = false;
+            _overlay?.Show(this, true, false, false).Done();
+        }
+
         _content?.SetActive(true);
         _farmManagerController?.EnableOpenWndButton();
         EnableTilemapRenderer();

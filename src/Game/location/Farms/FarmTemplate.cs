@@ -113,6 +113,7 @@ public static class FarmTemplate
             align.uiObject = BuildingOverlay.Template(OverlayKind.Farm);
             align.uiWorldTarget = anchor.Transform;
             align.parentContainer = hud.WorldAnchors;
+            align.keepInsideSideways = true;
             farm._rectTransformAlign = align;
         }
 

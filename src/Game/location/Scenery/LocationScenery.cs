@@ -41,6 +41,15 @@ public static class LocationScenery
     /// <summary>The outer edge of the plot columns in scenery units (farm centres at 8, footprints 10 wide).</summary>
     private const float PlotOuterEdge = 13.4f / (11.62f / PlotHeight);
 
+    /// <summary>Half a fence segment's width in scenery units (the segment art is 128 px at 100 px a unit).</summary>
+    private const float FenceHalfWidth = 0.64f;
+
+    /// <summary>
+    /// Where the fence segments stand: wholly outside the plot columns, so a pen never runs under a
+    /// fence; a narrow window shows the pens edge to edge and a wide one sees the fence framing them.
+    /// </summary>
+    private const float FenceX = PlotOuterEdge + FenceHalfWidth;
+
     private static readonly Dictionary<int, Color> Skies = new()
     {
         [1] = Color.Hex("#8FCB6A"),
@@ -74,7 +83,8 @@ public static class LocationScenery
         // seams; wide windows see more hills, not stretched ones.
         for (int i = -2; i <= 2; i++)
         {
-            var backdrop = Sprite(root, "Backdrop", SpriteNames.Location(locationId, "backdrop"), new Vector2(i * BackdropWidth, Top - 0.6f), SortingLayers.Background, 2);
+            // Only the middle copy has the sun: one sky has one sun, however wide the window.
+            var backdrop = Sprite(root, "Backdrop", SpriteNames.Location(locationId, i == 0 ? "backdrop" : "backdrop_side"), new Vector2(i * BackdropWidth, Top - 0.6f), SortingLayers.Background, 2);
             backdrop.Size = new Vector2(BackdropWidth, BackdropWidth * 300f / 540f);
             backdrop.FlipX = i % 2 != 0;
         }
@@ -91,7 +101,7 @@ public static class LocationScenery
         {
             foreach (int side in new[] { -1, 1 })
             {
-                Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(side * PlotOuterEdge, y), SortingLayers.Default, Order(y));
+                Sprite(root, "Fence", SpriteNames.Location(locationId, "fence"), new Vector2(side * FenceX, y), SortingLayers.Default, Order(y));
             }
         }
 

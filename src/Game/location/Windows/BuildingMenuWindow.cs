@@ -1,6 +1,7 @@
 using System.Numerics;
 using Farmline.Assets.Art;
 using Farmline.Engine.Core;
+using Farmline.Engine.Localization;
 using Farmline.Engine.Rendering;
 using Farmline.Engine.Ui;
 using Game.Core;
@@ -52,6 +53,9 @@ public static class BuildingMenuWindow
     public static readonly Color BarFront = Color.Hex("#53B43A");
 
     public static readonly string[] ToggleLabels = ["x1", "x10", "x50", "MAX", "NEXT"];
+
+    /// <summary>The terms of the amount keys that are words; the multipliers read the same in every language.</summary>
+    public static readonly string?[] ToggleTerms = [null, null, null, "Window/InfoPanel/Amount_Max", "Window/InfoPanel/Amount_Next"];
 
     public static FarmMenuUIController BuildFarm(Transform windowsCanvas) =>
         Build<FarmMenuUIController>(windowsCanvas, "Farm Window", "Farm", SpriteNames.PlotEmpty, SpriteNames.Animal("chicken", "idle"));
@@ -114,7 +118,8 @@ public static class BuildingMenuWindow
                 for (int i = 0; i < ToggleLabels.Length; i++)
                 {
                     string label = ToggleLabels[i];
-                    a.Add(p => AmountToggle(p, label), out Toggle t, n => n.Height(ToggleHeight).Flexible(width: 1));
+                    string? term = ToggleTerms[i];
+                    a.Add(p => AmountToggle(p, label, term), out Toggle t, n => n.Height(ToggleHeight).Flexible(width: 1));
                     toggles.Add(t);
                 }
             })
@@ -194,7 +199,7 @@ public static class BuildingMenuWindow
         return bar;
     }
 
-    private static Toggle AmountToggle(Transform parent, string label)
+    private static Toggle AmountToggle(Transform parent, string label, string? term)
     {
         // A grey key that turns orange while it is the chosen amount.
         var body = UiFactory.Image(parent, "Toggle " + label, Color.White, SpriteNames.ButtonGrey);
@@ -207,6 +212,7 @@ public static class BuildingMenuWindow
         LayoutNode.Of(on).Fill();
         var text = Label(body.Transform, label, WindowSkin.SecondaryButtonFontSize, Color.White, TextAnchor.MiddleCenter, "Label", bold: true);
         LayoutNode.Of(text).Fill(new Padding(8, 8, 6, 12));
+        if (term is not null) text.GameObject.AddComponent<TermLabel>().Init(text, term);
         var shadow = text.GameObject.AddComponent<Shadow>();
         shadow.Offset = new Vector2(0, -3);
         shadow.Color = new Color(0, 0, 0, 0.35f);
@@ -214,5 +220,35 @@ public static class BuildingMenuWindow
         toggle.TargetGraphic = body;
         toggle.Graphic = on;
         return toggle;
+    }
+}
+
+/// <summary>A label that shows a term in the current language and follows a change of language.</summary>
+public sealed class TermLabel : Component
+{
+    private Text? _text;
+    private string _term = "";
+    private bool _followsLanguage;
+
+    public string Term => _term;
+
+    public void Init(Text text, string term)
+    {
+        _text = text;
+        _term = term;
+        Translate();
+        if (_followsLanguage) return;
+        Localization.LanguageChanged += Translate;
+        _followsLanguage = true;
+    }
+
+    private void Translate()
+    {
+        if (_text is { IsAlive: true } label) label.Value = Localization.Translate(_term);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_followsLanguage) Localization.LanguageChanged -= Translate;
     }
 }

@@ -24,6 +24,15 @@ public class WorldRectTransformAlign : Component
     /// <summary>Interface rectangle that receives the element.</summary>
     public RectTransform? parentContainer;
 
+    /// <summary>
+    /// Slides the element sideways to keep it inside the container, a little off its edges: an overlay over a
+    /// building near the side of a narrow window stays readable instead of running off the screen.
+    /// </summary>
+    public bool keepInsideSideways;
+
+    /// <summary>The gap kept to the container's sides, as a share of its width.</summary>
+    public const float SideMargin = 0.012f;
+
     private GameObject? _uiObjectInScene;
     private RectTransform? _selfRectTransform;
     private Camera? _camera;
@@ -66,6 +75,22 @@ public class WorldRectTransformAlign : Component
         if (_camera is null || uiWorldTarget is not { GameObject.IsAlive: true } target) return;
         var screen = _camera.WorldToScreenPoint(target.Position);
         rect.Position = new Vector3(screen.X, screen.Y, 0);
+        if (keepInsideSideways && parentContainer is { GameObject.IsAlive: true } box)
+        {
+            float shift = SidewaysShift(rect.ScreenRect, box.ScreenRect);
+            if (shift != 0) rect.Position = new Vector3(screen.X + shift, screen.Y, 0);
+        }
+    }
+
+    /// <summary>How far to move <paramref name="element"/> to bring it inside <paramref name="container"/>; none when it is wider.</summary>
+    internal static float SidewaysShift(Rect element, Rect container)
+    {
+        float margin = container.Width * SideMargin;
+        float left = container.X + margin, right = container.X + container.Width - margin;
+        if (element.Width > right - left) return 0;
+        if (element.X < left) return left - element.X;
+        if (element.X + element.Width > right) return right - (element.X + element.Width);
+        return 0;
     }
 
     // The scene's camera may come after the owner, or be replaced; pick up the current one.

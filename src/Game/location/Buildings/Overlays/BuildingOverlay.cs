@@ -253,6 +253,7 @@ public sealed class BuildingOverlayHost : Component
         _align.uiObject = BuildingOverlay.Template(Kind);
         _align.uiWorldTarget = point.Transform;
         _align.parentContainer = hud.WorldAnchors;
+        _align.keepInsideSideways = true;
         _align.Init();
         if (_align.uiObjectInScene?.GetComponent<BuildingUIBase>() is not { } overlay) return false;
         Overlay = overlay;
