@@ -3,6 +3,7 @@ using Farmline.Bench;
 // One entry per benchmark; each lives in its own file and takes the arguments after its name.
 var benchmarks = new SortedDictionary<string, Func<IReadOnlyList<string>, int>>(StringComparer.Ordinal)
 {
+    [AllocationBench.Name] = a => AllocationBench.Run(a),
     [BalanceBench.Name] = BalanceBench.Run,
     [BoosterBench.Name] = BoosterBench.Run,
     [HeadlessLoopBench.Name] = a => HeadlessLoopBench.Run(a),

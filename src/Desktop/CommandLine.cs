@@ -28,6 +28,10 @@ public sealed record CommandLineOptions
     public (int Width, int Height)? Size { get; init; }
     public double? Benchmark { get; init; }
     public int? BenchmarkRender { get; init; }
+    public int? BenchmarkLocation { get; init; }
+
+    /// <summary>Supersampling forced on or off; null leaves it to what the renderer can afford.</summary>
+    public bool? Supersample { get; init; }
     public string? Error { get; init; }
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -93,6 +97,21 @@ public sealed record CommandLineOptions
                         return o with { Error = "--benchmark-render needs a whole number of frames of at least 1" };
                     o = o with { BenchmarkRender = rf };
                     break;
+                case "--supersample":
+                    switch (Next())
+                    {
+                        case "on": o = o with { Supersample = true }; break;
+                        case "off": o = o with { Supersample = false }; break;
+                        case "auto": o = o with { Supersample = null }; break;
+                        default: return o with { Error = "--supersample needs on, off or auto" };
+                    }
+
+                    break;
+                case "--benchmark-location":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var lf) || lf < 1)
+                        return o with { Error = "--benchmark-location needs a whole number of frames of at least 1" };
+                    o = o with { BenchmarkLocation = lf };
+                    break;
                 default:
                     return o with { Error = $"Unknown option '{a}'" };
             }
@@ -126,10 +145,14 @@ public sealed record CommandLineOptions
           --screenshot FILE      Open the window, render some frames, save a PNG to FILE and exit.
           --frames N             With --screenshot, --gallery, --showcase: frames to render first (default 30).
           --size WxH             Open the window at W by H points (default 540x960).
+          --supersample MODE     on, off or auto (default): auto is off on a software renderer and when
+                                 frames keep missing their budget.
           --gallery FILE         Save a sheet of every sprite and icon to FILE and exit.
           --showcase FILE        Save a screenshot of the interface widget showcase to FILE and exit.
           --benchmark SECONDS    Run the window for SECONDS and print frame timings as JSON.
           --benchmark-render N   Time N frames of a busy test screen, engine against bare raylib; print JSON.
+          --benchmark-location N Time N frames of the full location (every plot built, managers, a window
+                                 open under the pointer) against bare raylib drawing the same; print JSON.
         """;
 }
 
@@ -228,6 +251,8 @@ public static class CommandLine
         Log.AddSink(broken);
         // No notifications pop up from the harness: due ones are only logged.
         using var analytics = DesktopServices.Provide(host.Engine, folders, withPresenter: false);
+        host.Engine.MakeCurrent();
+        DataStorage.PlaysOnSimulatedClock = true;
         GameSetup.Start(host.Engine);
         if (o.Autopilot) AutoPilot.Attach(host.Engine);
         if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();

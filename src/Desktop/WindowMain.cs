@@ -26,7 +26,7 @@ public static class WindowMain
 
         if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
 
-        var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames };
+        var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames, Supersample = SupersampleFor(o) };
         if (o.Size is var (width, height)) options = options with { Width = width, Height = height };
         if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);
 
@@ -66,6 +66,7 @@ public static class WindowMain
             var host = Host(engine, options);
             if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
             else if (o.Benchmark is { } seconds) code = host.RunBenchmark(seconds);
+            else if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames);
             else code = host.Run();
         }
         finally
@@ -99,6 +100,10 @@ public static class WindowMain
         catch (Exception ex) { Log.Error($"The content error could not be shown in a window: {ex.Message}"); }
         return CommandLine.ExitBrokenContent;
     }
+
+    /// <summary>Pictures are saved smooth whatever the renderer; play leaves it to what the renderer affords unless told.</summary>
+    internal static bool? SupersampleFor(CommandLineOptions o) =>
+        o.Supersample ?? ((o.Screenshot ?? o.Gallery ?? o.Showcase) is not null ? true : null);
 
     /// <summary>Shows why the game cannot start in a window of its own, when there is a display to show it on.</summary>
     public static void ShowStartError(string message, CommandLineOptions o, UserFolders folders)
@@ -165,6 +170,9 @@ internal static class DesktopServices
 internal sealed class GameFrameRenderer(GameEngine engine) : IFrameRenderer
 {
     private readonly DrawListRenderer _renderer = new();
+
+    /// <summary>The replay itself: its atlas and font, for the benchmark's bare-raylib copy of a frame.</summary>
+    public DrawListRenderer Inner => _renderer;
 
     public void Init()
     {

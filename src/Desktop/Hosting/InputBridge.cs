@@ -19,6 +19,8 @@ internal static class InputBridge
     /// <summary>Typed characters as text; code points that are not characters (lone surrogates, out of range) are dropped.</summary>
     public static string Typed(IEnumerable<int> codepoints)
     {
+        // Nearly every frame types nothing: no enumerator for an empty list.
+        if (codepoints is ICollection<int> { Count: 0 }) return "";
         StringBuilder? sb = null;
         foreach (int cp in codepoints)
         {

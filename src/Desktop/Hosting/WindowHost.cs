@@ -32,6 +32,7 @@ public sealed class WindowHost
     private readonly Stopwatch _pacing = new();
     private readonly Action<float, int, int> _drawFrame;
     private readonly ButtonQueue _button = new();
+    private readonly FrameBudget _budget = new();
     private readonly List<bool> _buttonChanges = [];
     private X11ButtonWatch? _buttonWatch;
     private float _wheelNotches;
@@ -46,7 +47,7 @@ public sealed class WindowHost
         _renderer = renderer ?? new BasicFrameRenderer();
         _lifecycle = new WindowLifecycle(engine);
         _drawFrame = (scale, w, h) => _renderer.Draw(_engine.DrawList, scale, w, h);
-        Supersample = _options.Supersample;
+        Supersample = _options.Supersample ?? true;
     }
 
     /// <summary>Raised once the window and its GL context exist, before the first frame (e.g. to open the audio device).</summary>
@@ -59,6 +60,12 @@ public sealed class WindowHost
 
     /// <summary>Whether frames are drawn through the supersampling target; can change between frames.</summary>
     public bool Supersample { get; set; }
+
+    /// <summary>When set, the pointer stands here (screen points) on the window whatever the mouse does: benchmarks.</summary>
+    public System.Numerics.Vector2? PointerOverride { get; set; }
+
+    /// <summary>The renderer the frames are replayed through.</summary>
+    internal IFrameRenderer Renderer => _renderer;
 
     /// <summary>Null when a window can be opened here, else why not (a log line). Lets callers check before building the game.</summary>
     public static string? DisplayProblem() => DisplayCheck.Problem();
@@ -107,6 +114,11 @@ public sealed class WindowHost
                 double now = clock.Elapsed.TotalSeconds;
                 double dt = now - last;
                 last = now;
+                if (_options.Supersample is null && Supersample && _budget.Observe(dt, _options.TargetFps))
+                {
+                    Supersample = false;
+                    Log.Info("Supersampling off: frames keep missing their budget");
+                }
 
                 PollKeyPresses();
                 if (WasPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -243,6 +255,33 @@ public sealed class WindowHost
         return json.ToJsonString();
     }
 
+    /// <summary>
+    /// Opens the window without pacing or vsync, runs <paramref name="body"/> (which steps frames with
+    /// <see cref="StepFrame"/> and <see cref="EndRawFrame"/>), then closes: the benchmarks' own loops.
+    /// </summary>
+    internal int RunOwnLoop(Func<int> body)
+    {
+        _options = _options with { VSync = false, TargetFps = 0 };
+        int code = Open(fitToMonitor: false);
+        if (code != ExitOk) return code;
+        try
+        {
+            code = body();
+            _lifecycle.Close();
+            return code;
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    /// <summary>One whole frame of the game: input, step, record, replay, present.</summary>
+    internal void StepFrame(double dt) => RunFrame(dt, null);
+
+    /// <summary>Presents what was drawn with raylib since BeginDrawing and polls the devices, as a game frame ends.</summary>
+    internal void EndRawFrame() => EndFrame();
+
     private int Open(bool fitToMonitor)
     {
         if (_open) throw new InvalidOperationException("The window is already open.");
@@ -276,6 +315,7 @@ public sealed class WindowHost
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         _engine.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (_options.Supersample is null) Supersample = SupersampleChoice.Initial(GlInfo.Renderer);
         _pacing.Restart();
         try
         {
@@ -374,11 +414,20 @@ public sealed class WindowHost
         input.PointerPosition = InputBridge.ToScreenPoints(pointer, height);
         input.PointerDown = down;
         input.PointerPresent = touching || onWindow;
+        if (PointerOverride is { } fixedPointer)
+        {
+            input.PointerPosition = fixedPointer;
+            input.PointerDown = false;
+            input.PointerPresent = true;
+        }
+
         input.Wheel = wheel;
         _wheelNotches += Math.Abs(wheel);
 
-        foreach (var (key, codes) in KeyMap.Keys)
+        var keys = KeyMap.Keys;
+        for (int k = 0; k < keys.Count; k++)
         {
+            var (key, codes) = keys[k];
             bool pressed = false, held = false;
             foreach (var code in codes)
             {

@@ -18,8 +18,12 @@ public sealed record WindowOptions
     /// <summary>Start as a borderless window covering the monitor (F11 toggles it).</summary>
     public bool Fullscreen { get; init; }
 
-    /// <summary>Draw each frame at twice the size and scale it down: smooth edges where MSAA is unavailable.</summary>
-    public bool Supersample { get; init; } = true;
+    /// <summary>
+    /// Draw each frame at twice the size and scale it down: smooth edges where MSAA is unavailable. Null
+    /// chooses by what the renderer can afford: off on a software rasteriser, and dropped for good when
+    /// supersampled frames keep missing their budget.
+    /// </summary>
+    public bool? Supersample { get; init; }
 
     /// <summary>Frame cap; 0 runs as fast as the display allows.</summary>
     public int TargetFps { get; init; } = 60;

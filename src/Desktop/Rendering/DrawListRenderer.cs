@@ -24,6 +24,8 @@ public sealed class DrawListRenderer : IDisposable
     private bool _unbalancedReported;
     private SoftGlyphs? _glyphs;
 
+    private readonly List<(PixelRect Dest, PixelRect Part)> _nineParts = new(9);
+
     public DrawListRenderer(string? fontPath = null)
     {
         FontPath = fontPath;
@@ -233,7 +235,8 @@ public sealed class DrawListRenderer : IDisposable
         var def = region.Def;
         var tint = PremultipliedTint(c.Color);
         float bs = c.A <= 0 ? 1f : c.A;
-        foreach (var (dst, part) in NineSliceLayout.Compute(c.Rect, def.Width, def.Height, def.Border, bs))
+        NineSliceLayout.Compute(c.Rect, def.Width, def.Height, def.Border, bs, _nineParts);
+        foreach (var (dst, part) in _nineParts)
         {
             if (dst.W <= 0 || dst.H <= 0 || part.W <= 0 || part.H <= 0) continue;
             DrawPart(region, part, dst, false, false, 0, tint);
@@ -296,10 +299,18 @@ public static class NineSliceLayout
     public static List<(PixelRect Dest, PixelRect Part)> Compute(PixelRect dest, float spriteW, float spriteH, SliceBorder border, float borderScale)
     {
         var parts = new List<(PixelRect, PixelRect)>(9);
+        Compute(dest, spriteW, spriteH, border, borderScale, parts);
+        return parts;
+    }
+
+    /// <summary>The parts into <paramref name="parts"/> (cleared first): the renderer reuses one list for every nine-slice.</summary>
+    public static void Compute(PixelRect dest, float spriteW, float spriteH, SliceBorder border, float borderScale, List<(PixelRect Dest, PixelRect Part)> parts)
+    {
+        parts.Clear();
         if (border.IsEmpty || spriteW <= 0 || spriteH <= 0)
         {
             parts.Add((dest, new PixelRect(0, 0, 1, 1)));
-            return parts;
+            return;
         }
 
         float l = border.Left * borderScale, r = border.Right * borderScale;
@@ -319,10 +330,10 @@ public static class NineSliceLayout
             b *= k;
         }
 
-        float[] dx = [dest.X, dest.X + l, dest.Right - r, dest.Right];
-        float[] dy = [dest.Y, dest.Y + t, dest.Bottom - b, dest.Bottom];
-        float[] ux = [0, border.Left / spriteW, 1 - border.Right / spriteW, 1];
-        float[] uy = [0, border.Top / spriteH, 1 - border.Bottom / spriteH, 1];
+        Span<float> dx = [dest.X, dest.X + l, dest.Right - r, dest.Right];
+        Span<float> dy = [dest.Y, dest.Y + t, dest.Bottom - b, dest.Bottom];
+        Span<float> ux = [0, border.Left / spriteW, 1 - border.Right / spriteW, 1];
+        Span<float> uy = [0, border.Top / spriteH, 1 - border.Bottom / spriteH, 1];
         // Borders that meet leave no middle to stretch: stretch a thin line where they meet instead.
         Middle(ux, spriteW);
         Middle(uy, spriteH);
@@ -335,11 +346,9 @@ public static class NineSliceLayout
                 parts.Add((d, u));
             }
         }
-
-        return parts;
     }
 
-    private static void Middle(float[] u, float size)
+    private static void Middle(Span<float> u, float size)
     {
         if (u[2] - u[1] >= 0.5f / size) return;
         float at = Math.Clamp((u[1] + u[2]) / 2, 0.5f / size, 1 - 0.5f / size);

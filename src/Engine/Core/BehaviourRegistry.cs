@@ -125,11 +125,19 @@ internal sealed class BehaviourRegistry
         {
             var c = _ticking[i];
             if ((c.Kinds & kind) == 0 || !c.Started || !c.IsActiveAndEnabled) continue;
-            switch (kind)
+            // Called directly, not through a delegate: one per component per frame would be garbage.
+            try
             {
-                case BehaviourKinds.Update: Safe(c, c.Update); break;
-                case BehaviourKinds.FixedUpdate: Safe(c, c.FixedUpdate); break;
-                case BehaviourKinds.LateUpdate: Safe(c, c.LateUpdate); break;
+                switch (kind)
+                {
+                    case BehaviourKinds.Update: c.Update(); break;
+                    case BehaviourKinds.FixedUpdate: c.FixedUpdate(); break;
+                    case BehaviourKinds.LateUpdate: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
             }
         }
     }

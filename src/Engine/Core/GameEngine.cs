@@ -64,6 +64,8 @@ public sealed class GameEngine
 
     private readonly Dictionary<object, object> _locals = [];
     private readonly SortedDictionary<FramePhase, List<Action>> _systems = [];
+    private readonly Stack<List<Action>> _systemsScratch = new();
+    private readonly ScratchCopies<(int Order, long Seq, Action<Rendering.DrawList> Pass)> _passCopies = new();
     private readonly List<(int Order, long Seq, Action<Rendering.DrawList> Pass)> _renderPasses = [];
     private long _passSeq;
     private long _accumulator;
@@ -234,11 +236,14 @@ public sealed class GameEngine
         MakeCurrent();
         RunSystems(FramePhase.Render);
         DrawList.Clear();
-        foreach (var (_, _, pass) in _renderPasses.ToArray())
+        var passes = _passCopies.Take(_renderPasses);
+        foreach (var (_, _, pass) in passes)
         {
             try { pass(DrawList); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+
+        _passCopies.Return(passes);
     }
 
     // A stall can repeat (a slow disk, a busy machine): one line per interval, with the frames it did not name.
@@ -259,11 +264,22 @@ public sealed class GameEngine
 
     private void RunSystems(FramePhase phase)
     {
-        if (!_systems.TryGetValue(phase, out var list)) return;
-        foreach (var s in list.ToArray())
+        if (!_systems.TryGetValue(phase, out var list) || list.Count == 0) return;
+        // A system may add or remove systems while it runs: run over a copy, from a pool reused frame to frame.
+        var copy = _systemsScratch.Count > 0 ? _systemsScratch.Pop() : [];
+        copy.AddRange(list);
+        try
         {
-            try { s(); }
-            catch (Exception ex) { Log.Exception(ex); }
+            foreach (var s in copy)
+            {
+                try { s(); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+        finally
+        {
+            copy.Clear();
+            _systemsScratch.Push(copy);
         }
     }
 

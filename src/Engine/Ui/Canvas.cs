@@ -13,6 +13,9 @@ namespace Farmline.Engine.Ui;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The context this canvas records with, kept from pass to pass.</summary>
+    internal UiDrawContext? DrawContext { get; set; }
+
     /// <summary>Render pass order of sort order 0; the world draws at 0.</summary>
     public const int RenderPassBase = 100;
 

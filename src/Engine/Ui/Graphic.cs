@@ -53,14 +53,26 @@ public sealed class UiDrawContext
     private float _k = 1f;
     private Vector2 _o;
 
-    internal UiDrawContext(DrawList list, float screenHeight)
+    internal UiDrawContext(DrawList list, float screenHeight) => Reset(list, screenHeight);
+
+    public DrawList List { get; private set; } = null!;
+    public float ScreenHeight { get; private set; }
+
+    /// <summary>Back to a fresh context for another pass: the canvas keeps one rather than making one a frame.</summary>
+    internal void Reset(DrawList list, float screenHeight)
     {
         List = list;
         ScreenHeight = screenHeight;
+        _press.Clear();
+        _k = 1f;
+        _o = Vector2.Zero;
+        ScreenRect = default;
+        Pixels = default;
+        Scale = 1f;
+        Alpha = 1f;
+        Tint = Color.White;
+        Desaturation = 0;
     }
-
-    public DrawList List { get; }
-    public float ScreenHeight { get; }
 
     /// <summary>The element's rectangle in screen points (after press effects).</summary>
     public Rect ScreenRect { get; private set; }

@@ -19,7 +19,9 @@ public sealed class Text : Graphic
     private List<TextPiece>? _pieces;
     private TextLayoutResult? _layout;
     private LayoutKey _layoutKey;
-    private (LayoutKey Key, List<TextPiece> Pieces, Vector2 Size)? _preferred;
+    // Layout asks for the unbounded width and then the height at the rectangle's width, every pass: two
+    // entries, so the pair does not evict each other and re-lay the text out twice a frame.
+    private (LayoutKey Key, List<TextPiece> Pieces, Vector2 Size)? _preferred, _preferredOther;
 
     /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
     public string Value
@@ -101,9 +103,16 @@ public sealed class Text : Graphic
         var key = new LayoutKey(new Vector2(limit, 0), size, TextAnchor.UpperLeft, Wrap, false, 0, 0, LineSpacing, SpriteAsset, measurer,
             SpriteRegistry.Version, TextSprites.Version);
         if (_preferred is { } cached && cached.Key == key && ReferenceEquals(cached.Pieces, pieces)) return cached.Size;
+        if (_preferredOther is { } other && other.Key == key && ReferenceEquals(other.Pieces, pieces))
+        {
+            (_preferred, _preferredOther) = (_preferredOther, _preferred);
+            return other.Size;
+        }
+
         var box = new Vector2(limit, float.PositiveInfinity);
         var l = TextLayout.Layout(pieces, size, box, TextAnchor.UpperLeft, Wrap && float.IsFinite(limit), LineSpacing, SpriteAsset, measurer);
         var result = new Vector2(l.Width, l.Height);
+        _preferredOther = _preferred;
         _preferred = (key, pieces, result);
         return result;
     }

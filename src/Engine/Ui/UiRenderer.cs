@@ -12,7 +12,9 @@ internal static class UiRenderer
     {
         var rt = canvas.RectTransform;
         if (rt is null) return;
-        var ctx = new UiDrawContext(list, canvas.GameObject.Engine.Screen.Height);
+        float height = canvas.GameObject.Engine.Screen.Height;
+        var ctx = canvas.DrawContext ??= new UiDrawContext(list, height);
+        ctx.Reset(list, height);
         Visit(rt, ctx, 1f, Color.White, 0f, null);
     }
 

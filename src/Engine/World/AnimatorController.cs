@@ -1,3 +1,4 @@
+using Farmline.Engine.Core;
 namespace Farmline.Engine.World;
 
 public enum AnimatorParameterType
@@ -64,7 +65,7 @@ public sealed class AnimatorTransition
     /// <summary>The source state; null for an any-state transition.</summary>
     public AnimatorState? From { get; }
     public AnimatorState To { get; }
-    public IReadOnlyList<AnimatorCondition> Conditions => _conditions;
+    public ListView<AnimatorCondition> Conditions => new(_conditions);
 
     /// <summary>Normalized time (cycles played) the source state must reach; null for none.</summary>
     public float? ExitTime { get; private set; }
@@ -132,7 +133,7 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorState> States => _stateOrder;
     public IEnumerable<AnimatorParameter> Parameters => _parameters.Values;
-    internal IReadOnlyList<AnimatorTransition> AnyStateTransitions => _anyState;
+    internal ListView<AnimatorTransition> AnyStateTransitions => new(_anyState);
 
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)
     {

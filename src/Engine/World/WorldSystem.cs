@@ -120,20 +120,37 @@ internal sealed class WorldSystem
         if (_missingSprites.Add(name)) Log.Warning($"Sprite '{name}' is not registered; drawing a placeholder.");
     }
 
-    private static void Prune<T>(List<T> list) where T : Component =>
-        list.RemoveAll(c => c.Destroyed || c.GameObject is null);
+    private readonly ScratchCopies<Animator> _animatorCopies = new();
+    private readonly ScratchCopies<CameraRig> _rigCopies = new();
+    private readonly ScratchCopies<Camera> _cameraCopies = new();
+
+    private static void Prune<T>(List<T> list) where T : Component
+    {
+        // Most frames nothing went: skip the predicate delegate RemoveAll would need.
+        foreach (var c in list)
+        {
+            if (c.Destroyed || c.GameObject is null)
+            {
+                list.RemoveAll(static x => x.Destroyed || x.GameObject is null);
+                return;
+            }
+        }
+    }
 
     private void TickAnimators()
     {
         Prune(_animators);
         float dt = (float)TimeState.ToSeconds(_engine.Time.DeltaTicks);
         float unscaled = (float)TimeState.ToSeconds(_engine.Time.UnscaledDeltaTicks);
-        foreach (var a in _animators.ToArray())
+        var animators = _animatorCopies.Take(_animators);
+        foreach (var a in animators)
         {
             if (!a.IsActiveAndEnabled) continue;
             try { a.Tick(a.UseUnscaledTime ? unscaled : dt); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+
+        _animatorCopies.Return(animators);
     }
 
     private void TickCameras()
@@ -141,17 +158,22 @@ internal sealed class WorldSystem
         Prune(_rigs);
         Prune(_cameras);
         float dt = (float)TimeState.ToSeconds(_engine.Time.DeltaTicks);
-        foreach (var r in _rigs.ToArray())
+        var rigs = _rigCopies.Take(_rigs);
+        foreach (var r in rigs)
         {
             if (!r.IsActiveAndEnabled) continue;
             try { r.Step(dt); }
             catch (Exception ex) { Log.Exception(ex); }
         }
 
-        foreach (var c in _cameras.ToArray())
+        _rigCopies.Return(rigs);
+        var cameras = _cameraCopies.Take(_cameras);
+        foreach (var c in cameras)
         {
             if (c.IsActiveAndEnabled) c.RaiseUpdated();
         }
+
+        _cameraCopies.Return(cameras);
     }
 
     private void Render(DrawList list)

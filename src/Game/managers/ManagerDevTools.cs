@@ -4,6 +4,7 @@ using Farmline.Engine.Core;
 using Farmline.Engine.Scenes;
 using Farmline.Engine.Ui;
 using Game.Core;
+using Game.Location.Controllers;
 using Game.Models.Managers;
 using Game.UI;
 using Game.UI.Controllers;
@@ -27,6 +28,8 @@ public static class ManagerDevTools
         DevPanel.AddButton(Section, "run skill", () => DevManagerSlot.Current().RunSkill());
         DevPanel.AddButton(Section, "relaunch from save", () => DevManagerSlot.Current().Relaunch());
         DevPanel.AddReadout(Section, "manager", () => DevManagerSlot.Find()?.Describe() ?? "-");
+        DevPanel.AddButton(Section, OpenBarnWindow, () => OpenWindow(l => l.BarnManagerController));
+        DevPanel.AddButton(Section, OpenStationWindow, () => OpenWindow(l => l.StationManagerController));
         DevPanel.AddButton(Section, "man barn, station, farm 1", () => HireAndAssignChain());
     }
 
@@ -60,6 +63,21 @@ public static class ManagerDevTools
     private static void ManSlot(ManagerCollectionController? slot)
     {
         if (slot is { HaveManager: false }) slot.SimulateHireAndActivate();
+    }
+
+    public const string OpenBarnWindow = "open barn manager window";
+    public const string OpenStationWindow = "open station manager window";
+
+    /// <summary>The manager window on one of the current location's collections, as its building's button opens it.</summary>
+    private static void OpenWindow(Func<FarmLocationController, ManagerCollectionController?> collection)
+    {
+        if (!FarmLocationController.TryGetInstance(out var location) || collection(location) is not { IsAlive: true } managers)
+        {
+            Farmline.Engine.Diagnostics.Log.Warning("No location with managers is loaded");
+            return;
+        }
+
+        ManagerCollectionUIController.Find()?.Show(managers).Done();
     }
 }
 

@@ -47,10 +47,14 @@ public abstract class LayoutGroup : Component
     internal float PreferredSize(int axis) => _preferred[axis];
     internal float FlexibleSize(int axis) => _flexible[axis];
 
-    /// <summary>The children this group places.</summary>
+    private readonly List<RectTransform> _children = [];
+    private (float Min, float Preferred, float Flexible)[] _sizes = [];
+
+    /// <summary>The children this group places: one list per group, refilled by each call (layout passes do not nest on a group).</summary>
     protected List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
+        var list = _children;
+        list.Clear();
         var rt = RectTransform;
         for (int i = 0; i < rt.ChildCount; i++)
         {
@@ -60,6 +64,13 @@ public abstract class LayoutGroup : Component
         }
 
         return list;
+    }
+
+    /// <summary>A scratch array of at least <paramref name="count"/> child sizes, kept between passes.</summary>
+    protected (float Min, float Preferred, float Flexible)[] Sizes(int count)
+    {
+        if (_sizes.Length < count) _sizes = new (float, float, float)[Math.Max(count, _sizes.Length * 2)];
+        return _sizes;
     }
 
     protected void SetTotals(int axis, float min, float preferred, float flexible)
@@ -190,7 +201,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float preferredTotal = PreferredSize(axis) - PaddingOn(axis);
         float surplus = available - preferredTotal;
         float flexTotal = 0;
-        var sizes = new (float Min, float Preferred, float Flexible)[children.Count];
+        var sizes = Sizes(children.Count);
         for (int i = 0; i < children.Count; i++)
         {
             sizes[i] = ChildSizes(children[i], axis);

@@ -1,6 +1,7 @@
 using Farmline.Engine.Core;
 using Farmline.Engine.Scenes;
 using Game.Location.Controllers;
+using Game.Location.Managers;
 using Game.Location.Windows;
 using Game.UI;
 using Game.UI.Controllers;
@@ -18,7 +19,6 @@ public static class UiScene
         Add<VideoBoostMenuUIController>();
         Add<ShopView>();
         Add<SettingsMenuUIController>();
-        Add<ManagerCollectionUIController>();
         Add<DailyRewardView7>();
         Add<DailyRewardView30>();
         NoticeLayer.Build();
@@ -27,6 +27,8 @@ public static class UiScene
         BuildingMenuWindow.BuildFarm(windows.Transform);
         BuildingMenuWindow.BuildBarn(windows.Transform);
         BuildingMenuWindow.BuildStation(windows.Transform);
+        ManagerWindow.Build(windows.Transform);
+        ManagerUpgradeUIController.Build(windows.Transform);
         HudView.Build();
     }
 

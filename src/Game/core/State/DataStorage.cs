@@ -150,6 +150,19 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         }
     }
 
+    private static readonly EngineLocal<System.Runtime.CompilerServices.StrongBox<bool>> SimulatedClockSlot = new(() => new());
+
+    /// <summary>
+    /// Set by a harness that plays on a simulated clock starting in the past, so that it ends at the real time:
+    /// a save an earlier such run left with later stamps is moved back to this clock instead of reading as a
+    /// clock set back, and no run ever stamps the future.
+    /// </summary>
+    public static bool PlaysOnSimulatedClock
+    {
+        get => SimulatedClockSlot.Value.Value;
+        set => SimulatedClockSlot.Value.Value = value;
+    }
+
     /// <summary>Builds the empty state and reads the saved game; resolves at once without one, a frame later with one.</summary>
     public IPromise Initialize()
     {
@@ -186,12 +199,22 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
                 yield return null;
                 promise.ReportProgress(0.5f);
                 ReadSavedGame(text, version);
+                if (PlaysOnSimulatedClock) MoveStampsBackToClock();
             }
         }
 
         _settingsModel?.Initialize();
         promise.ReportProgress(1f);
         promise.Resolve();
+    }
+
+    private void MoveStampsBackToClock()
+    {
+        if (!HasPlayerModel || PlayerModel.LastApplicationPauseOn is not { } pause) return;
+        var ahead = pause - GameEngine.Current.Clock.UtcNow;
+        if (ahead <= TimeSpan.Zero) return;
+        Log.Info(Invariant($"The saved game was paused {ahead.TotalSeconds:0} s after this simulated run starts; its stamps move back with the clock"));
+        BackdateLastPause(ahead);
     }
 
     /// <summary>

@@ -100,11 +100,7 @@ public class BarnController : Component, IInitializable
 
     public void ResetAllBonuses() => SetBonus(m => m.price = m.speed = m.time = m.capacity = 1f);
 
-    private void SetBonus(Action<Game.Models.SkillMultipliers> set)
-    {
-        set(BarnEntity.Model.skillMultipliers);
-        BarnEntity.ApplyModelChange(null);
-    }
+    private void SetBonus(Action<Game.Models.SkillMultipliers> set) => BarnEntity.SetSkillMultipliers(set);
 
     public void PrestigeUpgrade(double prestigeMultiplier) => BarnEntity.PrestigeUpgrade(prestigeMultiplier);
 

@@ -12,7 +12,7 @@ namespace Game.Location.Controllers;
 /// The barn: its store of gold that barn workers bring from the farms and station workers take away, its
 /// level and workers, and its cycle time, which grows with the farm row.
 /// </summary>
-public class BarnEntity : BaseBuilding
+public class BarnEntity : WorkerBuilding<MovableBarnWorker>
 {
     public const string WorkerAddValueKey = "barnWorkerAddValue";
 
@@ -31,7 +31,6 @@ public class BarnEntity : BaseBuilding
     /// <summary>How far below its row's line a farm's stop lies.</summary>
     public const float StopDrop = 2.5f;
 
-    private readonly List<MovableBarnWorker> _workers = [];
     private int _unloadOperationCount;
 
     /// <summary>The barn workers' path; made from the row's layout when the scene gives none.</summary>
@@ -45,9 +44,6 @@ public class BarnEntity : BaseBuilding
     public override int MaxLevel => Settings.maxBarnLevel;
 
     public override int WorkerObjectCount => _workers.Count;
-
-    /// <summary>The barn workers in creation order; worker 0 is the one the tutorial shows and hides.</summary>
-    public IReadOnlyList<MovableBarnWorker> Workers => _workers;
 
     /// <summary>
     /// The workers' path: the door, two passing points down to the row, then each farm's stop with a
@@ -96,45 +92,7 @@ public class BarnEntity : BaseBuilding
         var worker = MovableBarnWorker.Build(Transform.Parent, _workers.Count + 1);
         worker.path = _workerPath;
         worker.Barn = Controller;
-        worker.Init(Model, s.donkey1Speed, s.donkeySpeedLevelAdd, _uiParentContainer);
-        worker.ApplyModelChange(Model);
-        worker.Show();
-        if (_workers.Count > 0) worker.ChangeManagerState(_workers[0].haveManager, _workers.Count);
-        _workers.Add(worker);
-    }
-
-    public override void ApplyModelChange(BuildingsModel? model)
-    {
-        if (!IsInitialized) return;
-        foreach (var worker in _workers) worker.ApplyModelChange(model);
-        base.ApplyModelChange(model);
-    }
-
-    public override void ChangeManagerState(bool isOn)
-    {
-        for (int i = 0; i < _workers.Count; i++) _workers[i].ChangeManagerState(isOn, i);
-        Location?.OnIdleChange();
-    }
-
-    /// <summary>The overlay's action button: every waiting worker sets off.</summary>
-    public override void DoBuildingAction()
-    {
-        foreach (var worker in _workers) worker.StartWork();
-    }
-
-    /// <summary>The tutorial reveals or hides the first worker; the others are left as they are.</summary>
-    public void SetWorkerVisibility(bool visible)
-    {
-        if (_workers.Count == 0) return;
-        if (visible) _workers[0].Show();
-        else _workers[0].Hide();
-    }
-
-    /// <summary>The tutorial's arrow over the first worker; the promise resolves when the player's tap hides it.</summary>
-    public void TutorialStart(Promise promise)
-    {
-        if (_workers.Count > 0) _workers[0].ShowArrow(promise);
-        else promise.Resolve();
+        AddWorker(worker, s.donkey1Speed, s.donkeySpeedLevelAdd, _uiParentContainer);
     }
 
     /// <summary>There and back along the row to the last built farm, plus one loading each way.</summary>

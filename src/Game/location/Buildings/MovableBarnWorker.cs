@@ -18,7 +18,7 @@ namespace Game.Location.Controllers;
 /// reserves and loads up to its free capacity over a time proportional to its share, turns back when
 /// full or at the last built farm, and unloads into the barn at home.
 /// </summary>
-public class MovableBarnWorker : MovableWorker
+public class MovableBarnWorker : MovableWorker, IBuildingWorker
 {
     /// <summary>The path point of the first farm's stop; stop k (from 0) is point 3 + 2k.</summary>
     public const int firsFarmPointIndex = 3;

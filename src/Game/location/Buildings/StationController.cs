@@ -87,11 +87,7 @@ public class StationController : Component, IInitializable
 
     public void ResetAllBonuses() => SetBonus(m => m.price = m.speed = m.time = m.capacity = 1f);
 
-    private void SetBonus(Action<Game.Models.SkillMultipliers> set)
-    {
-        set(StationEntity.Model.skillMultipliers);
-        StationEntity.ApplyModelChange(null);
-    }
+    private void SetBonus(Action<Game.Models.SkillMultipliers> set) => StationEntity.SetSkillMultipliers(set);
 
     public void PrestigeUpgrade(double prestigeMultiplier) => StationEntity.PrestigeUpgrade(prestigeMultiplier);
 

@@ -15,14 +15,13 @@ namespace Game.Location.Controllers;
 /// The station: its store of gold that station workers bring from the barn and the train turns into the
 /// player's gold, its level and workers, and its cycle time over the fixed way to the barn.
 /// </summary>
-public class StationEntity : BaseBuilding
+public class StationEntity : WorkerBuilding<MovableStationWorker>
 {
     public const string WorkerAddValueKey = "stationWorkerAddValue";
 
     /// <summary>Path length from the station to the barn.</summary>
     public const float LengthStationToBarn = 14.92f;
 
-    private readonly List<MovableStationWorker> _workers = [];
     private int _workerObjects;
     private bool _followsBoosters;
     private float _unloadProgress;
@@ -40,9 +39,6 @@ public class StationEntity : BaseBuilding
     public override int MaxLevel => Settings.maxStationLevel;
 
     public override int WorkerObjectCount => _workerObjects;
-
-    /// <summary>The porters in creation order; the first is the one the tutorial points at.</summary>
-    public IReadOnlyList<MovableStationWorker> Workers => _workers;
 
     /// <summary>The booster value shown on the station's booster page; 0 while the page is hidden (a value below 2).</summary>
     public int BoosterUiValue { get; private set; }
@@ -106,46 +102,14 @@ public class StationEntity : BaseBuilding
         var s = Settings;
         var worker = workerTemplate?.Invoke(workersParent) ?? new GameObject("Station Worker", workersParent).AddComponent<MovableStationWorker>();
         worker.path = workerPath;
-        worker.Init(Model, s.worker1Speed, s.workerSpeedLevelAdd, null);
-        worker.ApplyModelChange(Model);
-        worker.Show();
-        if (_workers.Count > 0) worker.ChangeManagerState(_workers[0].haveManager, _workers.Count);
-        _workers.Add(worker);
-    }
-
-    public override void ApplyModelChange(BuildingsModel? model)
-    {
-        if (!IsInitialized) return;
-        foreach (var w in _workers) w.ApplyModelChange(model);
-        base.ApplyModelChange(model);
-    }
-
-    public override void ChangeManagerState(bool isOn)
-    {
-        for (int i = 0; i < _workers.Count; i++) _workers[i].ChangeManagerState(isOn, i);
-        Location?.OnIdleChange();
-    }
-
-    /// <summary>The overlay's action button: every waiting porter sets off.</summary>
-    public override void DoBuildingAction()
-    {
-        foreach (var w in _workers) w.StartWork();
-    }
-
-    /// <summary>Only porter 0 is shown and hidden; the others keep working.</summary>
-    public void SetWorkerVisibility(bool show)
-    {
-        if (_workers.Count == 0) return;
-        if (show) _workers[0].Show();
-        else _workers[0].Hide();
+        AddWorker(worker, s.worker1Speed, s.workerSpeedLevelAdd, null);
     }
 
     /// <summary>Points the hint arrow at porter 0; the promise resolves when the player's tap hides it.</summary>
-    public void TutorialStart(Farmline.Engine.Promises.Promise promise)
+    public override void TutorialStart(Farmline.Engine.Promises.Promise promise)
     {
         Location?.CalculateIdleCash();
-        if (_workers.Count > 0) _workers[0].ShowArrow(promise);
-        else promise.Resolve();
+        base.TutorialStart(promise);
     }
 
     public override float GetWorkCycleTime()

@@ -16,7 +16,7 @@ namespace Game.Location.Characters;
 /// capacity, walks back and unloads into the station's store. Under a manager it queues again after
 /// every unload; without one it waits at the station for a tap.
 /// </summary>
-public class MovableStationWorker : MovableWorker
+public class MovableStationWorker : MovableWorker, IBuildingWorker
 {
     private double _goldAmount;
     private BuildingsModel? _buildingsModel;

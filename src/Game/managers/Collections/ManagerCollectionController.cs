@@ -90,8 +90,19 @@ public abstract class ManagerCollectionController : Component
     public virtual List<ManagerEntity> TimeManagers => _lists[(int)ManagerType.Time];
     public virtual List<ManagerEntity> CapacityManagers => _lists[(int)ManagerType.Capacity];
 
+    private const int ManagerTypeCount = 4;
+
     /// <summary>The four lists in <see cref="ManagerType"/> order.</summary>
     public IReadOnlyList<List<ManagerEntity>> ManagerLists => [PriceManagers, SpeedManagers, TimeManagers, CapacityManagers];
+
+    /// <summary>The list of one type, without building the four-list view (the fixed step runs through them).</summary>
+    public List<ManagerEntity> ListOf(ManagerType type) => type switch
+    {
+        ManagerType.Price => PriceManagers,
+        ManagerType.Speed => SpeedManagers,
+        ManagerType.Time => TimeManagers,
+        _ => CapacityManagers,
+    };
 
     /// <summary>Every manager of the collection, list by list.</summary>
     public IEnumerable<ManagerEntity> AllManagers => ManagerLists.SelectMany(l => l);
@@ -406,8 +417,9 @@ public abstract class ManagerCollectionController : Component
     /// <summary>Every manager's skill timer, assigned or not, list by list in list order.</summary>
     public virtual void UpdateManagerTimers(float deltaTime)
     {
-        foreach (var list in ManagerLists)
+        for (int type = 0; type < ManagerTypeCount; type++)
         {
+            var list = ListOf((ManagerType)type);
             // By index over the count at the start: a listener may add a manager during the tick.
             int count = list.Count;
             for (int i = 0; i < count && i < list.Count; i++)

@@ -1,0 +1,75 @@
+using System.Diagnostics.Tracing;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Hosting;
+using Game.Core;
+
+namespace Farmline.Bench;
+
+/// <summary>
+/// What the full location's steady frame allocates, by type: the runtime's allocation samples (one per
+/// about 100 KB allocated) over simulated time, counted per type name. Finds the garbage the headless-loop
+/// benchmark's bytes-per-frame figure reports.
+/// </summary>
+public static class AllocationBench
+{
+    public const string Name = "allocations";
+
+    /// <param name="args">Optional: simulated seconds (default 600), then "render" to record the drawing too.</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter? output = null)
+    {
+        output ??= Console.Out;
+        double simulated = 600;
+        if (args.Count > 0 && (!double.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out simulated) || !(simulated > 0)))
+        {
+            Console.Error.WriteLine($"{Name}: the first argument is the number of simulated seconds");
+            return 2;
+        }
+
+        bool render = args.Count > 1 && args[1] == "render";
+        Log.SetSinks([new ConsoleLogSink { UseStdErr = true, MinLevel = LogLevel.Warning }]);
+        var host = new HeadlessHost(contentDirectory: Path.Combine(AppContext.BaseDirectory, "content")) { RenderFrames = render };
+        GameSetup.Start(host.Engine);
+        if (!host.RunUntil(() => FullLocation.IsReady, 60)) return 1;
+        FullLocation.Fill();
+        host.RunFor(60);
+
+        using var listener = new SampleListener();
+        host.RunFor(simulated);
+        listener.Dispose();
+        var types = new JsonObject();
+        foreach (var (type, kb) in listener.Snapshot().OrderByDescending(p => p.Value).Take(40)) types[type] = kb;
+        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["simulatedSeconds"] = simulated, ["sampledKbByType"] = types }.ToJsonString());
+        host.Close();
+        return 0;
+    }
+
+    private sealed class SampleListener : EventListener
+    {
+        private readonly Dictionary<string, long> _bytes = new(StringComparer.Ordinal);
+        private readonly Lock _gate = new();
+
+        public Dictionary<string, long> Snapshot()
+        {
+            lock (_gate) return _bytes.ToDictionary(p => p.Key, p => p.Value / 1024);
+        }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // The GC keyword at verbose level carries the allocation ticks.
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is not "GCAllocationTick_V4" and not "GCAllocationTick_V3" || e.Payload is null || e.PayloadNames is null) return;
+            int typeAt = e.PayloadNames.IndexOf("TypeName");
+            int amountAt = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (typeAt < 0) return;
+            string type = e.Payload[typeAt] as string ?? "?";
+            long amount = amountAt >= 0 && e.Payload[amountAt] is ulong a ? (long)a : 100_000;
+            lock (_gate) _bytes[type] = _bytes.GetValueOrDefault(type) + amount;
+        }
+    }
+}
