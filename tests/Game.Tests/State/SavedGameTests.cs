@@ -154,6 +154,19 @@ public class SavedGameTests
     }
 
     [Fact]
+    public void AMissingMemberOfABuildingInALocationBlobIsNamed()
+    {
+        var (game, document) = SavedRun();
+        var model = (JObject)document.SelectTokens("$.LocationsData..buildingModel").First();
+        model.Remove("workerCount");
+
+        using var next = RestartWith(game, document.ToString(Newtonsoft.Json.Formatting.None));
+
+        Assert.True(next.Data.IsValidSavedData);
+        Assert.Contains(next.Logs.Messages(LogLevel.Warning), m => m.EndsWith(": the saved \"buildingModel\" has no member \"workerCount\"; its default is used", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ASaveThatFailsToParseLeavesEveryHistoryAndTheBoostersFresh()
     {
         var (game, document) = SavedRun();
