@@ -8,7 +8,7 @@ using Newtonsoft.Json.Linq;
 namespace Game.Location.Controllers;
 
 /// <summary>The barn's facade for the location, the managers and the tutorial; its part of the location's blob.</summary>
-public class BarnController : Component, IInitializable
+public class BarnController : Component, IInitializable, IManagedBuilding
 {
     public const string BarnEntityKey = "barnEntity";
 

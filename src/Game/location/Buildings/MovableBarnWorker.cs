@@ -323,30 +323,6 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
     }
 
     /// <summary>The label over a barn worker: the gold it carries over its loading bar.</summary>
-    public static Farmline.Engine.Core.Prefab LabelTemplate() => new("Barn Worker Label", parent =>
-    {
-        var root = UiFactory.Rect(parent, "Barn Worker Label");
-        root.SizeDelta = new Vector2(200, 96);
-        root.GameObject.AddComponent<CanvasGroup>();
-        var ui = root.GameObject.AddComponent<BarnWorkerUIController>();
-
-        var gold = UiFactory.Image(root, "Gold", UiTheme.DarkPanel with { A = 0.6f }, radius: 20);
-        gold.RaycastTarget = false;
-        gold.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 48));
-        UiFactory.Icon(gold.Transform, SpriteNames.Coin, new Vector2(36, 36)).RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(36, 36));
-        ui.goldValue = UiFactory.Label(gold.Transform, "0", UiTheme.FontSmall, UiTheme.Highlight);
-        ui.goldValue.RectTransform!.Stretch(44, 0, 6, 0);
-        ui.goldValue.Bold = true;
-
-        var bar = UiFactory.Image(root, "Load Bar", UiTheme.DarkPanel with { A = 0.6f }, radius: 12);
-        bar.RaycastTarget = false;
-        bar.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(WorkerLabelController.FullBarWidth + 8, 30));
-        bar.GameObject.AddComponent<CanvasGroup>();
-        var fill = UiFactory.Image(bar.Transform, "Fill", UiTheme.Orange, radius: 9);
-        fill.RaycastTarget = false;
-        fill.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(0, 22));
-        ui.progressBar = fill.RectTransform;
-        ui.canvasGroupProgress = bar.GameObject.GetComponent<CanvasGroup>();
-        return root.GameObject;
-    });
+    public static Farmline.Engine.Core.Prefab LabelTemplate() =>
+        WorkerLabelController.Template<BarnWorkerUIController>("Barn Worker Label", (ui, gold) => ui.goldValue = gold);
 }

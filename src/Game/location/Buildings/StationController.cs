@@ -8,7 +8,7 @@ using Newtonsoft.Json.Linq;
 namespace Game.Location.Controllers;
 
 /// <summary>The station's facade for the location, the train, the managers and the tutorial; its part of the location's blob.</summary>
-public class StationController : Component, IInitializable
+public class StationController : Component, IInitializable, IManagedBuilding
 {
     public const string StationEntityKey = "stationEntity";
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Farmline.Assets.Art;
 using Farmline.Engine.Core;
 using Farmline.Engine.Tweens;
 using Farmline.Engine.Ui;
@@ -55,6 +57,38 @@ public abstract class WorkerLabelController : Component
     {
         if (group is not null) group.Alpha = alpha;
     }
+
+    /// <summary>
+    /// The label's prefab: a dark pill with the coin and the carried gold over a loading bar. <paramref name="bindGold"/>
+    /// hands the gold text to the kind of label that shows it.
+    /// </summary>
+    public static Prefab Template<T>(string name, Action<T, Text> bindGold) where T : WorkerLabelController, new() => new(name, parent =>
+    {
+        var root = UiFactory.Rect(parent, name);
+        root.SizeDelta = new Vector2(200, 96);
+        root.GameObject.AddComponent<CanvasGroup>();
+        var ui = root.GameObject.AddComponent<T>();
+
+        var gold = UiFactory.Image(root, "Gold", UiTheme.DarkPanel with { A = 0.6f }, radius: 20);
+        gold.RaycastTarget = false;
+        gold.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 48));
+        UiFactory.Icon(gold.Transform, SpriteNames.Coin, new Vector2(36, 36)).RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(36, 36));
+        var goldText = UiFactory.Label(gold.Transform, "0", UiTheme.FontSmall, UiTheme.Highlight);
+        goldText.RectTransform!.Stretch(44, 0, 6, 0);
+        goldText.Bold = true;
+        bindGold(ui, goldText);
+
+        var bar = UiFactory.Image(root, "Load Bar", UiTheme.DarkPanel with { A = 0.6f }, radius: 12);
+        bar.RaycastTarget = false;
+        bar.RectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(FullBarWidth + 8, 30));
+        bar.GameObject.AddComponent<CanvasGroup>();
+        var fill = UiFactory.Image(bar.Transform, "Fill", UiTheme.Orange, radius: 9);
+        fill.RaycastTarget = false;
+        fill.RectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(0, 22));
+        ui.progressBar = fill.RectTransform;
+        ui.canvasGroupProgress = bar.GameObject.GetComponent<CanvasGroup>();
+        return root.GameObject;
+    });
 }
 
 public class BarnWorkerUIController : WorkerLabelController

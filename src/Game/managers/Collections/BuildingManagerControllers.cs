@@ -8,23 +8,22 @@ using Game.Models.Managers;
 
 namespace Game.Location.Managers;
 
-/// <summary>The barn's manager slot: its managers automate the barn workers and set the barn's skill multipliers.</summary>
-public class BarnManagerController : ManagerCollectionController
+/// <summary>
+/// The manager slot of a building with walking workers (the barn, the station): its assigned manager
+/// automates the workers, and a running skill sets the building's multiplier of its type.
+/// </summary>
+public abstract class WorkerBuildingManagerController : ManagerCollectionController
 {
-    public const string TitleTerm = "Window/ManagerPanel/Title_BarnManager";
+    /// <summary>The localization term of the manager window's title.</summary>
+    protected abstract string TitleTermKey { get; }
 
-    public BarnController? barnController;
-
-    protected override IReadOnlyList<ManagerGradesPreset> DefaultPresets() => GameContent.Current.Managers.barn;
-
-    protected override double HirePrice(int managerNumber) => FormulaHandlerV1.Instance.BarnManagerNPrice(managerNumber);
-
-    private BarnController? Building => barnController ?? (FarmLocationController.TryGetInstance(out var l) ? l.BarnControllerOrNull : null);
+    /// <summary>The building the slot works on; none before the location has made it.</summary>
+    protected abstract IManagedBuilding? Building { get; }
 
     public override void Init()
     {
         base.Init();
-        TitleName = TitleTerm;
+        TitleName = TitleTermKey;
         NewManagerPrice = HirePrice(ManagerCount + 1);
     }
 
@@ -32,7 +31,7 @@ public class BarnManagerController : ManagerCollectionController
     {
         base.SetActiveManager(managerEntity);
         // The building hears of it after the slot's own event.
-        Building?.BarnEntity.ChangeManagerState(HaveManager);
+        Building?.WorkerManagerChange(HaveManager);
     }
 
     public override void OpenManagerWindow() => RequestManagerWindow();
@@ -40,13 +39,13 @@ public class BarnManagerController : ManagerCollectionController
     public override void RunBonusPress()
     {
         base.RunBonusPress();
-        if (RunningSkill() is not { } skill || Building is not { } barn) return;
+        if (RunningSkill() is not { } skill || Building is not { } building) return;
         switch (skill.Type)
         {
-            case ManagerType.Price: barn.SetPriceBonus(skill.Value); break;
-            case ManagerType.Speed: barn.SetSpeedBonus(skill.Value); break;
-            case ManagerType.Time: barn.SetTimeBonus(skill.Value); break;
-            case ManagerType.Capacity: barn.SetCapacityBonus(skill.Value); break;
+            case ManagerType.Price: building.SetPriceBonus(skill.Value); break;
+            case ManagerType.Speed: building.SetSpeedBonus(skill.Value); break;
+            case ManagerType.Time: building.SetTimeBonus(skill.Value); break;
+            case ManagerType.Capacity: building.SetCapacityBonus(skill.Value); break;
         }
     }
 
@@ -70,64 +69,36 @@ public class BarnManagerController : ManagerCollectionController
     }
 }
 
+/// <summary>The barn's manager slot: its managers automate the barn workers and set the barn's skill multipliers.</summary>
+public class BarnManagerController : WorkerBuildingManagerController
+{
+    public const string TitleTerm = "Window/ManagerPanel/Title_BarnManager";
+
+    public BarnController? barnController;
+
+    protected override string TitleTermKey => TitleTerm;
+
+    protected override IReadOnlyList<ManagerGradesPreset> DefaultPresets() => GameContent.Current.Managers.barn;
+
+    protected override double HirePrice(int managerNumber) => FormulaHandlerV1.Instance.BarnManagerNPrice(managerNumber);
+
+    protected override IManagedBuilding? Building => barnController ?? (FarmLocationController.TryGetInstance(out var l) ? l.BarnControllerOrNull : null);
+}
+
 /// <summary>The station's manager slot, the barn's twin for the station and its porters.</summary>
-public class StationManagerController : ManagerCollectionController
+public class StationManagerController : WorkerBuildingManagerController
 {
     public const string TitleTerm = "Window/ManagerPanel/Title_StationManager";
 
     public StationController? stationController;
 
+    protected override string TitleTermKey => TitleTerm;
+
     protected override IReadOnlyList<ManagerGradesPreset> DefaultPresets() => GameContent.Current.Managers.station;
 
     protected override double HirePrice(int managerNumber) => FormulaHandlerV1.Instance.StationManagerNPrice(managerNumber);
 
-    private StationController? Building => stationController ?? (FarmLocationController.TryGetInstance(out var l) ? l.StationControllerOrNull : null);
-
-    public override void Init()
-    {
-        base.Init();
-        TitleName = TitleTerm;
-        NewManagerPrice = HirePrice(ManagerCount + 1);
-    }
-
-    public override void SetActiveManager(ManagerEntity? managerEntity)
-    {
-        base.SetActiveManager(managerEntity);
-        Building?.StationEntity.ChangeManagerState(HaveManager);
-    }
-
-    public override void OpenManagerWindow() => RequestManagerWindow();
-
-    public override void RunBonusPress()
-    {
-        base.RunBonusPress();
-        if (RunningSkill() is not { } skill || Building is not { } station) return;
-        switch (skill.Type)
-        {
-            case ManagerType.Price: station.SetPriceBonus(skill.Value); break;
-            case ManagerType.Speed: station.SetSpeedBonus(skill.Value); break;
-            case ManagerType.Time: station.SetTimeBonus(skill.Value); break;
-            case ManagerType.Capacity: station.SetCapacityBonus(skill.Value); break;
-        }
-    }
-
-    public override void OnManagerCooldownStart()
-    {
-        base.OnManagerCooldownStart();
-        Building?.ResetAllBonuses();
-    }
-
-    public override void HardStopBonus()
-    {
-        base.HardStopBonus();
-        Building?.ResetAllBonuses();
-    }
-
-    public void SetManagerSlotVisibility(bool showManagerSlots)
-    {
-        if (showManagerSlots) ShowEmptyManagerModel();
-        else HideEmptyManagerModel();
-    }
+    protected override IManagedBuilding? Building => stationController ?? (FarmLocationController.TryGetInstance(out var l) ? l.StationControllerOrNull : null);
 }
 
 /// <summary>
