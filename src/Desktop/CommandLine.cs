@@ -167,17 +167,6 @@ public static class CommandLine
     /// <summary>A headless run met a content file it could not read.</summary>
     public const int ExitBrokenContent = 8;
 
-    /// <summary>Remembers the first content error of the run.</summary>
-    private sealed class BrokenContentSink : ILogSink
-    {
-        public string? First { get; private set; }
-
-        public void Write(in LogEntry entry)
-        {
-            if (First is null && entry.Level >= LogLevel.Error && entry.Message.StartsWith("Broken content", StringComparison.Ordinal)) First = entry.Message;
-        }
-    }
-
     /// <summary>The modes that read and write the player's saved game; the art and benchmark sheets do not.</summary>
     private static bool UsesSavedGame(CommandLineOptions o) =>
         o.Gallery is null && o.Showcase is null && o.BenchmarkRender is null;
@@ -307,8 +296,24 @@ internal sealed class ScratchFolder : IDisposable
     }
 }
 
-/// <summary>Where content records sit: beside the executable.</summary>
+/// <summary>Where content records sit: beside the executable, or where FARMLINE_CONTENT points (a developer's way to try edited or broken settings).</summary>
 public static class ContentPaths
 {
-    public static string Default => Path.Combine(AppContext.BaseDirectory, "content");
+    public const string Variable = "FARMLINE_CONTENT";
+
+    public static string Default =>
+        Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } folder
+            ? Path.GetFullPath(folder)
+            : Path.Combine(AppContext.BaseDirectory, "content");
+}
+
+/// <summary>Remembers the first content error of the run.</summary>
+internal sealed class BrokenContentSink : ILogSink
+{
+    public string? First { get; private set; }
+
+    public void Write(in LogEntry entry)
+    {
+        if (First is null && entry.Level >= LogLevel.Error && entry.Message.StartsWith("Broken content", StringComparison.Ordinal)) First = entry.Message;
+    }
 }

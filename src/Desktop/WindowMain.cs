@@ -45,16 +45,60 @@ public static class WindowMain
             return Host(engine, options).RunScreenshot(showcase, o.Frames);
         }
 
-        using var analytics = DesktopServices.Provide(engine, folders);
-        GameSetup.Start(engine);
-        signals?.QuitOnSignal(engine);
-        if (o.Autopilot) AutoPilot.Attach(engine);
-        if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
-        var host = Host(engine, options);
-        if (o.Screenshot is { } shot) return host.RunScreenshot(shot, o.Frames);
-        if (o.Benchmark is { } seconds) return host.RunBenchmark(seconds);
-        if (o.BenchmarkLocation is { } locationFrames) return Benchmarks.LocationBenchmark.Run(host, locationFrames);
-        return host.Run();
+        // Settings the game cannot start with are shown in a window of their own, never as a black screen.
+        if (ContentProblem(ContentPaths.Default) is { } unreadable) return ShowBrokenContent(unreadable, o, options);
+
+        var broken = new BrokenContentSink();
+        Log.AddSink(broken);
+        int code;
+        try
+        {
+            using var analytics = DesktopServices.Provide(engine, folders);
+            GameSetup.Start(engine);
+            signals?.QuitOnSignal(engine);
+            if (o.Autopilot) AutoPilot.Attach(engine);
+            if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
+            // A content error met while playing (a file read on first use) ends the game window and is shown instead.
+            engine.AddSystem(FramePhase.AfterUpdate, () =>
+            {
+                if (broken.First is not null && !engine.IsQuitting) engine.Quit();
+            });
+            var host = Host(engine, options);
+            if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
+            else if (o.Benchmark is { } seconds) code = host.RunBenchmark(seconds);
+            else if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames);
+            else code = host.Run();
+        }
+        finally
+        {
+            Log.RemoveSink(broken);
+        }
+
+        return broken.First is { } metWhilePlaying ? ShowBrokenContent(metWhilePlaying, o, options) : code;
+    }
+
+    /// <summary>The first problem of the content folder, or none when it reads and validates.</summary>
+    internal static string? ContentProblem(string directory)
+    {
+        try
+        {
+            GameContent.Load(directory);
+            return null;
+        }
+        catch (ContentException ex)
+        {
+            return ex.Message;
+        }
+    }
+
+    /// <summary>Logs the content error, shows it until closed or for a while, and fails the run.</summary>
+    private static int ShowBrokenContent(string problem, CommandLineOptions o, WindowOptions options)
+    {
+        Log.Error(problem);
+        Console.Error.WriteLine(problem);
+        try { ErrorScreen.Show(problem, options, o.Screenshot); }
+        catch (Exception ex) { Log.Error($"The content error could not be shown in a window: {ex.Message}"); }
+        return CommandLine.ExitBrokenContent;
     }
 
     /// <summary>Pictures are saved smooth whatever the renderer; play leaves it to what the renderer affords unless told.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 
 namespace Farmline.Engine.Json;
 
@@ -85,6 +86,25 @@ public static class JsonRecords
         using var reader = NewReader(new StringReader(text));
         return Serializer.Deserialize(reader, type)
             ?? throw new JsonRecordException($"null where {RecordContractResolver.TypeName(type)} was expected");
+    }
+
+    /// <summary>
+    /// The saved members of a record type that the object does not hold, in declaration order; reading
+    /// it would leave each at the default the record's constructor gives.
+    /// </summary>
+    public static IReadOnlyList<string> MissingMembers(JObject obj, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        ArgumentNullException.ThrowIfNull(type);
+        if (Serializer.ContractResolver.ResolveContract(type) is not JsonObjectContract contract) return [];
+        var missing = new List<string>();
+        foreach (var property in contract.Properties)
+        {
+            if (property.Ignored || !property.Writable || property.PropertyName is not { } name) continue;
+            if (!obj.ContainsKey(name)) missing.Add(name);
+        }
+
+        return missing;
     }
 
     /// <summary>Reads a record from a JSON node. Throws <see cref="JsonException"/> when the node is null or does not fit.</summary>

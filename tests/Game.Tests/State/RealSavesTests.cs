@@ -73,6 +73,9 @@ public sealed class RealSavesTests : IDisposable
                 // Days after the save: the whole offline cap is counted from the stored exit.
                 Assert.True(game.Logs.Contains("Location 1: the saved data has no \"FarmController\"; that part starts as on a first visit", LogLevel.Warning));
                 Assert.True(game.Logs.Contains("WelocmeBack after pause: 7200sec", LogLevel.Info));
+                // Every member these saves lack is one the format has always allowed to be absent.
+                Assert.DoesNotContain(game.Logs.Messages(LogLevel.Warning), m => m.Contains("has no member", StringComparison.Ordinal));
+                Assert.DoesNotContain(game.Logs.Messages(LogLevel.Error), m => m.StartsWith("The saved record", StringComparison.Ordinal));
             }
 
             game.Background(TimeSpan.FromMinutes(1));

@@ -29,7 +29,6 @@ public class SavedGameTests
 
     [Theory]
     [InlineData("{not json")]
-    [InlineData("{\"PlayerModel\":{}}")]
     [InlineData("[1,2,3]")]
     public void AnUnreadableSaveIsLoggedThenReplacedByAFreshPlayerAndKeptAside(string text)
     {
@@ -62,47 +61,121 @@ public class SavedGameTests
         Assert.Empty(next.Prefs.KeptAside);
     }
 
-    public static TheoryData<string, bool> MemberDamage => new()
+    /// <summary>A damaged record, whether the player's gold survives it, and the line that names the record (none when the damage is no damage).</summary>
+    public static TheoryData<string, double, string?> RecordDamage => new()
     {
-        { "PlayerModel:null", false },
-        { "Settings:null", false },
-        { "PlayerModel:5", false },
-        { "LocationsData:[]", false },
-        { "BoosterController:\"x\"", false },
-        { "RollHistoryContainer:missing", false },
-        { "DailyRewards7:missing", false },
-        { "FinishedQuestsInfo:null", true },
-        { "FinishedQuestsInfo:missing", true },
-        { "FinishedQuestsInfo:7", false },
+        { "PlayerModel:null", 20.0, "PlayerModel" },
+        { "PlayerModel:5", 20.0, "PlayerModel" },
+        { "PlayerModel:{\"GoldAmount\":\"lots\"}", 20.0, "PlayerModel" },
+        { "Settings:null", 120.0, "Settings" },
+        { "Settings:{\"_musicVolume\":\"loud\"}", 120.0, "Settings" },
+        { "LocationsModels:[]", 120.0, "LocationsModels" },
+        { "LocationsData:[]", 120.0, "LocationsData" },
+        { "BoosterController:\"x\"", 120.0, "BoosterController" },
+        { "BoosterController:{}", 120.0, "BoosterController" },
+        { "RollHistoryContainer:missing", 120.0, "RollHistoryContainer" },
+        { "DailyRewards7:missing", 120.0, "DailyRewards7" },
+        { "DailyRewards7:[1]", 120.0, "DailyRewards7" },
+        { "DailyRewards30:\"x\"", 120.0, "DailyRewards30" },
+        { "GameEventStorage:{\"Events\":7}", 120.0, "GameEventStorage" },
+        { "PassedTutorialInfo:true", 120.0, "PassedTutorialInfo" },
+        { "FinishedQuestsInfo:null", 120.0, null },
+        { "FinishedQuestsInfo:missing", 120.0, null },
+        { "FinishedQuestsInfo:7", 120.0, "FinishedQuestsInfo" },
     };
 
     [Theory]
-    [MemberData(nameof(MemberDamage))]
-    public void ARequiredMemberThatIsMissingNullOrNotAnObjectMakesTheSaveInvalid(string damage, bool valid)
+    [MemberData(nameof(RecordDamage))]
+    public void ADamagedRecordIsLoggedAndResetAloneWhileTheRestOfTheSaveIsKept(string damage, double gold, string? record)
     {
         var (game, document) = SavedRun();
+        game.Data.PassedTutorialInfo.PassedSteps.Add(3);
+        game.Background(TimeSpan.FromMinutes(1));
+        document = JObject.Parse(game.SavedGame!);
         string[] parts = damage.Split(':', 2);
         if (parts[1] == "missing") document.Remove(parts[0]);
         else document[parts[0]] = JToken.Parse(parts[1]);
 
         using var next = RestartWith(game, document.ToString(Newtonsoft.Json.Formatting.None));
 
-        Assert.Equal(valid, next.Data.IsValidSavedData);
-        Assert.Equal(!valid, next.App.IsFirstStart);
-        Assert.Equal(valid ? 120.0 : 20.0, next.Data.SoftMoney);
+        Assert.True(next.Data.IsValidSavedData);
+        Assert.False(next.App.IsFirstStart);
+        Assert.Equal(gold, next.Data.SoftMoney);
+        Assert.True(next.Data.HasSettingsModel);
+        Assert.Equal(record == "PassedTutorialInfo" ? [] : [3], next.Data.PassedTutorialInfo.PassedSteps);
         Assert.Empty(next.Data.FinishedQuestsInfo.FinishedQuests);
+        var resets = next.Logs.Messages(LogLevel.Error).Where(m => m.StartsWith("The saved record", StringComparison.Ordinal)).ToList();
+        if (record is null) Assert.Empty(resets);
+        else Assert.Contains(resets, m => m.StartsWith($"The saved record \"{record}\" does not read", StringComparison.Ordinal) && m.EndsWith("it is reset to its default and the rest of the saved game is kept", StringComparison.Ordinal));
+        Assert.Empty(next.Prefs.KeptAside);
+
+        // What this run writes reads back whole.
+        next.Background(TimeSpan.FromMinutes(1));
+        using var third = RestartWith(next, next.SavedGame!);
+        Assert.DoesNotContain(third.Logs.Messages(LogLevel.Error), m => m.StartsWith("The saved record", StringComparison.Ordinal));
+        Assert.Equal(gold, third.Data.SoftMoney);
     }
 
     [Fact]
-    public void ASaveThatFailsHalfWayLeavesEveryHistoryAndTheBoostersFresh()
+    public void AnUnreadablePlayerRecordIsTakenFromTheNewestBackupThatReads()
+    {
+        var (game, document) = SavedRun();
+        var older = (JObject)document.DeepClone();
+        older["PlayerModel"]!["GoldAmount"] = 75.0;
+        var broken = (JObject)document.DeepClone();
+        broken["PlayerModel"] = JToken.Parse("\"junk\"");
+        game.Prefs.Backups.Add(new Dictionary<string, object> { [DataStorage.DataKey] = broken.ToString(Newtonsoft.Json.Formatting.None) });
+        game.Prefs.Backups.Add(new Dictionary<string, object> { [DataStorage.DataKey] = older.ToString(Newtonsoft.Json.Formatting.None) });
+        document["PlayerModel"] = JToken.Parse("[]");
+
+        using var next = RestartWith(game, document.ToString(Newtonsoft.Json.Formatting.None));
+
+        Assert.True(next.Data.IsValidSavedData);
+        Assert.Equal(75.0, next.Data.SoftMoney);
+        Assert.True(next.Logs.ContainsPrefix("The player record in backup 1 does not read either", LogLevel.Error));
+        Assert.True(next.Logs.Contains("The player record was taken from backup 2", LogLevel.Error));
+    }
+
+    [Fact]
+    public void AMissingMemberOfARecordIsNamedAndTakesItsDefault()
+    {
+        var (game, document) = SavedRun();
+        ((JObject)document["PlayerModel"]!).Remove("HardAmount");
+        ((JObject)document["Settings"]!).Remove("_musicVolume");
+
+        using var next = RestartWith(game, document.ToString(Newtonsoft.Json.Formatting.None));
+
+        Assert.True(next.Data.IsValidSavedData);
+        Assert.Equal(120.0, next.Data.SoftMoney);
+        Assert.Equal(0, next.Data.HardMoney);
+        Assert.True(next.Logs.Contains("The saved record \"PlayerModel\" has no member \"HardAmount\"; its default is used", LogLevel.Warning));
+        Assert.True(next.Logs.Contains("The saved record \"Settings\" has no member \"_musicVolume\"; its default is used", LogLevel.Warning));
+        Assert.Equal(2, next.Logs.Messages(LogLevel.Warning).Count(m => m.Contains("has no member", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AMissingMemberOfABuildingInALocationBlobIsNamed()
+    {
+        var (game, document) = SavedRun();
+        var model = (JObject)document.SelectTokens("$.LocationsData..buildingModel").First();
+        model.Remove("workerCount");
+
+        using var next = RestartWith(game, document.ToString(Newtonsoft.Json.Formatting.None));
+
+        Assert.True(next.Data.IsValidSavedData);
+        Assert.Contains(next.Logs.Messages(LogLevel.Warning), m => m.EndsWith(": the saved \"buildingModel\" has no member \"workerCount\"; its default is used", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ASaveThatFailsToParseLeavesEveryHistoryAndTheBoostersFresh()
     {
         var (game, document) = SavedRun();
         document["GameEventStorage"] = JObject.FromObject(new { Events = new[] { new { EventType = (int)GameEventType.TutorialFinished, Date = "2026-01-01T00:00:00Z" } } });
         document["PassedTutorialInfo"] = JObject.Parse("{\"PassedSteps\":[1,2,3]}");
         document["BoosterController"]!["AdditionBoosters"] = JArray.Parse("[{\"isActive\":true,\"timer\":500,\"paramId\":20}]");
-        document.Remove("RollHistoryContainer");
+        string text = document.ToString(Newtonsoft.Json.Formatting.None);
 
-        using var next = RestartWith(game, document.ToString(Newtonsoft.Json.Formatting.None));
+        using var next = RestartWith(game, text[..^3]);
 
         var data = next.Data;
         Assert.False(data.IsValidSavedData);

@@ -135,7 +135,14 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
         if (data.HaveSavedData)
         {
             IsFirstStart = false;
-            if (data.IsValidSavedData) return Promise.Resolved();
+            if (data.IsValidSavedData)
+            {
+                // A record that did not read was left missing: only it starts afresh, the rest is the player's.
+                if (!data.HasPlayerModel) data.PlayerModel = NewPlayerModel();
+                if (!data.HasSettingsModel) data.SettingsModel = NewSettings();
+                return Promise.Resolved();
+            }
+
             Log.Error("DataStorage get file but it is invalid!");
         }
 
@@ -147,14 +154,21 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
     {
         IsFirstStart = true;
         var data = DataStorage.Instance;
-        data.PlayerModel = new PlayerModel(GameEngine.Current.Clock.UtcNow, null, 1, 1, 20.0, 0, 0);
+        data.PlayerModel = NewPlayerModel();
+        data.SettingsModel = NewSettings();
+    }
+
+    private static PlayerModel NewPlayerModel() => new(GameEngine.Current.Clock.UtcNow, null, 1, 1, 20.0, 0, 0);
+
+    private static SettingsModel NewSettings()
+    {
         var settings = new SettingsModel();
-        data.SettingsModel = settings;
         // Through the setters, so each takes effect at once.
         settings.IsHelperOn = true;
         settings.Language = L.DeviceLanguage;
         settings.MusicVolume = 1f;
         settings.SfxVolume = 0.5f;
+        return settings;
     }
 
     private IPromise OnDataProviderInitialized()

@@ -8,6 +8,7 @@ using Game.Infrastructure;
 using Game.Models;
 using Game.Models.Managers;
 using Game.UI;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Orvel.DependentRandom.Models;
 
@@ -265,7 +266,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
             var root = JsonRecords.ParseObject(text);
             SaveFormat.Upgrade(root, version);
             ParseSaveData(root);
-            BoosterController.Instance.LoadFromSave(_boosterControllerToken!);
+            LoadBoosters();
             CheckLoadedPlayer();
             GetAllIdleCashSumm();
             error = null!;
@@ -276,6 +277,28 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
             error = ex;
             ResetState();
             return false;
+        }
+    }
+
+    /// <summary>The booster record reads on its own too: when it does not, the boosters start fresh and the rest is kept.</summary>
+    private void LoadBoosters()
+    {
+        var boosters = BoosterController.Instance;
+        if (_boosterControllerToken is null)
+        {
+            boosters.Initialize();
+            return;
+        }
+
+        try
+        {
+            boosters.LoadFromSave(_boosterControllerToken);
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            Log.Error($"The saved record \"{BoosterControllerKey}\" does not read ({ex.Message}); it is reset to its default and the rest of the saved game is kept");
+            _boosterControllerToken = null;
+            boosters.Initialize();
         }
     }
 
@@ -311,7 +334,10 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
 
     /// <summary>
     /// Reads the saved game. Every member is read before any replaces the current state, so a document
-    /// that fails half-way changes nothing. Each of the ten required members must be a JSON object.
+    /// that fails half-way changes nothing. Each of the eleven records is read on its own: one that is
+    /// missing or does not read is logged and replaced by its fresh default while the others are kept.
+    /// An unreadable player record is taken from the newest backup that holds a readable one, so what the
+    /// player owns survives; without one the player record stays missing and the first-start check makes it.
     /// </summary>
     public JObject ParseSaveData(string jsonString) => ParseSaveData(JsonRecords.ParseObject(jsonString));
 
@@ -319,19 +345,21 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     public JObject ParseSaveData(JObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var player = JsonRecords.Deserialize<PlayerModel>(JsonRecords.RequiredObject(root, PlayerModelKey));
-        var booster = JsonRecords.RequiredObject(root, BoosterControllerKey);
-        var locations = ReadLocationModels(JsonRecords.RequiredObject(root, LocationsModelsKey));
-        var blobs = ReadLocationsData(JsonRecords.RequiredObject(root, LocationsDataKey));
-        var settings = JsonRecords.Deserialize<SettingsModel>(JsonRecords.RequiredObject(root, SettingsDataKey));
-        var daily7 = JsonRecords.Deserialize<CollectedDailyRewards>(JsonRecords.RequiredObject(root, DailyRewards7DataKey));
-        var daily30 = JsonRecords.Deserialize<CollectedDailyRewards>(JsonRecords.RequiredObject(root, DailyRewards30DataKey));
-        var events = JsonRecords.Deserialize<GameEventStorage>(JsonRecords.RequiredObject(root, GameEventStorageDataKey));
-        var rolls = JsonRecords.Deserialize<RollHistoryContainer>(JsonRecords.RequiredObject(root, RollHistoryContainerKey));
+        var player = ReadRecord<PlayerModel?>(root, PlayerModelKey, o => Record<PlayerModel>(o, PlayerModelKey), () => null);
+        if (player is null) player = PlayerFromBackups();
+        var booster = ReadRecord<JObject?>(root, BoosterControllerKey, o => o, () => null);
+        var locations = ReadRecord(root, LocationsModelsKey, ReadLocationModels, () => []);
+        var blobs = ReadRecord(root, LocationsDataKey, ReadLocationsData, () => []);
+        var settings = ReadRecord<SettingsModel?>(root, SettingsDataKey, o => Record<SettingsModel>(o, SettingsDataKey), () => null);
+        var daily7 = ReadRecord(root, DailyRewards7DataKey, o => Record<CollectedDailyRewards>(o, DailyRewards7DataKey), () => new CollectedDailyRewards());
+        var daily30 = ReadRecord(root, DailyRewards30DataKey, o => Record<CollectedDailyRewards>(o, DailyRewards30DataKey), () => new CollectedDailyRewards());
+        var events = ReadRecord(root, GameEventStorageDataKey, o => Record<GameEventStorage>(o, GameEventStorageDataKey), () => new GameEventStorage());
+        var rolls = ReadRecord(root, RollHistoryContainerKey, o => Record<RollHistoryContainer>(o, RollHistoryContainerKey), () => new RollHistoryContainer());
         rolls.HistoryStorage ??= [];
-        var passed = JsonRecords.Deserialize<PassedTutorialInfo>(JsonRecords.RequiredObject(root, PassedTutorialInfoKey));
+        var passed = ReadRecord(root, PassedTutorialInfoKey, o => Record<PassedTutorialInfo>(o, PassedTutorialInfoKey), () => new PassedTutorialInfo());
+        // Saves from before the quest history lack it; that is no damage.
         var finished = root.TryGetValue(FinishedQuestsInfoKey, StringComparison.Ordinal, out var f) && f.Type != JTokenType.Null
-            ? JsonRecords.Deserialize<FinishedQuestsInfo>(JsonRecords.RequiredObject(root, FinishedQuestsInfoKey))
+            ? ReadRecord(root, FinishedQuestsInfoKey, o => Record<FinishedQuestsInfo>(o, FinishedQuestsInfoKey), () => new FinishedQuestsInfo())
             : new FinishedQuestsInfo();
 
         _playerModel = player;
@@ -348,11 +376,60 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         return root;
     }
 
+    /// <summary>One top-level record: missing or unreadable gives a logged fresh default instead of a lost game.</summary>
+    private static T ReadRecord<T>(JObject root, string key, Func<JObject, T> read, Func<T> fresh)
+    {
+        try
+        {
+            return read(JsonRecords.RequiredObject(root, key));
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
+        {
+            Log.Error($"The saved record \"{key}\" does not read ({ex.Message}); it is reset to its default and the rest of the saved game is kept");
+            return fresh();
+        }
+    }
+
+    /// <summary>Reads a record and names each saved member the text lacks, which then keeps its default.</summary>
+    private static T Record<T>(JObject obj, string name)
+    {
+        foreach (string member in JsonRecords.MissingMembers(obj, typeof(T)))
+            Log.Warning($"The saved record \"{name}\" has no member \"{member}\"; its default is used");
+        return JsonRecords.Deserialize<T>(obj);
+    }
+
+    /// <summary>The player record of the newest backup that holds a readable one, or none.</summary>
+    private static PlayerModel? PlayerFromBackups()
+    {
+        if (!GameEngine.HasCurrent) return null;
+        foreach (var backup in GameEngine.Current.Prefs.ReadBackups())
+        {
+            try
+            {
+                if (!backup.TryGetString(DataKey, out var older) || older.Length == 0) continue;
+                int olderVersion = backup.GetInt(SaveFormat.VersionKey) ?? SaveFormat.First;
+                if (SaveFormat.Judge(olderVersion) == SaveFormat.Verdict.Newer) continue;
+                var root = JsonRecords.ParseObject(older);
+                SaveFormat.Upgrade(root, olderVersion);
+                var player = JsonRecords.Deserialize<PlayerModel>(JsonRecords.RequiredObject(root, PlayerModelKey));
+                Log.Error($"The player record was taken from {backup.Source}");
+                return player;
+            }
+            catch (Exception ex) when (ex is JsonException or FormatException or InvalidCastException or OverflowException or ArgumentException)
+            {
+                Log.Error($"The player record in {backup.Source} does not read either: {ex.Message}");
+            }
+        }
+
+        Log.Error("No backup holds a readable player record; a new player record is made");
+        return null;
+    }
+
     private static Dictionary<int, LocationModel> ReadLocationModels(JObject obj)
     {
         var result = new Dictionary<int, LocationModel>();
         foreach (var (key, _) in obj)
-            result[ParseId(key, obj.Path)] = JsonRecords.Deserialize<LocationModel>(JsonRecords.RequiredObject(obj, key));
+            result[ParseId(key, obj.Path)] = Record<LocationModel>(JsonRecords.RequiredObject(obj, key), Invariant($"{LocationsModelsKey}.{key}"));
         return result;
     }
 
@@ -371,7 +448,8 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     /// <summary>Location ids out of range would load a scene that does not exist; gold below 0 is not a balance.</summary>
     private void CheckLoadedPlayer()
     {
-        var p = PlayerModel;
+        foreach (var (id, model) in LocationsModels) CheckLoadedLocation(id, model);
+        if (_playerModel is not { } p) return;
         int max = Math.Clamp(p.MaxActivatedLocationId, 1, GameInfo.LocationCount);
         if (max != p.MaxActivatedLocationId)
         {
@@ -397,8 +475,6 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
             Log.Error(Invariant($"HardAmount: {p.HardAmount}"));
             p.HardAmount = 0;
         }
-
-        foreach (var (id, model) in LocationsModels) CheckLoadedLocation(id, model);
     }
 
     /// <summary>Levels, offline income and forest prices below zero or not numbers would break the formulas; each is reset alone.</summary>

@@ -472,6 +472,9 @@ public abstract class BaseBuilding : Component, IInitializable
             return Promise.Resolved();
         }
 
+        foreach (string member in Farmline.Engine.Json.JsonRecords.MissingMembers(modelToken, typeof(BuildingsModel)))
+            Log.Warning($"{what}: the saved \"{BuildingModelKey}\" has no member \"{member}\"; its default is used");
+
         BuildingsModel model;
         try
         {
