@@ -387,9 +387,9 @@ public sealed partial class LayeringTests
                         member.DecodeFieldSignature(provider, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    AddEntity(spec.Method, found);
-                    spec.DecodeSignature(provider, null);
+                    var instantiation = _md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    AddEntity(instantiation.Method, found);
+                    instantiation.DecodeSignature(provider, null);
                     break;
             }
         }
