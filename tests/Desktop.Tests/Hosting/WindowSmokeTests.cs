@@ -71,10 +71,13 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         string window = Xdotool("search", "--sync", "--name", WindowHost.Title).Split('\n')[0].Trim();
-        Xdotool("mousemove", "--window", window, "200", "300");
         // Let the start-up scenes load: the interface takes no presses while it is being built. The run lasts long
         // enough that a slow, loaded machine still has the window open for every click below.
         Thread.Sleep(5000);
+        // Placed only now: the window is centred on the screen after it first appears, and a pointer placed
+        // against its first position would stand outside it.
+        Xdotool("mousemove", "--window", window, "200", "300");
+        Thread.Sleep(200);
         for (int i = 0; i < 10; i++)
         {
             Xdotool("click", "1");
