@@ -68,6 +68,7 @@ public class AudioController : Singleton<AudioController>
     {
         _config = AudioConfig.LoadFromContent();
         WarmUpAudioSources();
+        WarmUpEffects();
         AmbientSoundController.Initialize();
         AudioDevTools.Register();
     }
@@ -167,6 +168,22 @@ public class AudioController : Singleton<AudioController>
     public void WarmUpAudioSources()
     {
         for (int i = 0; i < _countWarmUpAudioSources; i++) GenerateNewSource();
+    }
+
+    /// <summary>
+    /// Once sound can be heard, the effects are synthesized ahead of need, the common click first: an
+    /// effect played before its clip is made is skipped. Loops are made when they start and fade in
+    /// once ready; without a sound device nothing is made at all.
+    /// </summary>
+    private void WarmUpEffects()
+    {
+        var effects = _config.Sounds
+            .OrderBy(kv => kv.Key == SoundsEnum.ClickNormal ? 0 : 1)
+            .ThenBy(kv => kv.Key)
+            .Select(kv => kv.Value.AudioClip)
+            .OfType<AudioClip>()
+            .Where(clip => !clip.IsSeamlessLoop);
+        AudioSystem.Current.WarmUp(effects);
     }
 
     private bool TryGetSound(SoundsEnum value, out SoundEntry sound)
