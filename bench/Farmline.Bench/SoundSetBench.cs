@@ -75,14 +75,31 @@ public static class SoundSetBench
         var host = new HeadlessHost(contentDirectory: Path.Combine(AppContext.BaseDirectory, "content")) { RenderFrames = false };
         if (device) AudioSystem.For(host.Engine).SetBackend(new HeardBackend());
         GameSetup.Start(host.Engine);
+        var music = GameSounds.Get(GameSounds.MainMusic);
+        double? silentMs = null;
+        if (device)
+        {
+            // Frames at a window's pace until the music asked for at start can be heard.
+            var limit = Stopwatch.StartNew();
+            var asked = new Stopwatch();
+            while (!music.IsReady && limit.Elapsed < TimeSpan.FromMinutes(1))
+            {
+                host.Step();
+                if (!asked.IsRunning && AudioController.Instance.PlayingLoops.Contains(SoundsEnum.MainMusic)) asked.Start();
+                Thread.Sleep(16);
+            }
+
+            silentMs = asked.Elapsed.TotalMilliseconds;
+        }
+
         host.RunFor(60);
         // The worker may still be busy: wait for it, stepping frames as a window would.
         var wanted = AudioController.Instance.Config.Sounds
             .Where(kv => kv.Key is SoundsEnum.MainMusic or SoundsEnum.GeneralAmbient or SoundsEnum.Farm_1 || !kv.Key.ToString().StartsWith("Farm_", StringComparison.Ordinal))
             .Select(kv => kv.Value.AudioClip!)
             .ToArray();
-        var limit = Stopwatch.StartNew();
-        while (device && !wanted.All(c => c.IsReady) && limit.Elapsed < TimeSpan.FromMinutes(1))
+        var wait = Stopwatch.StartNew();
+        while (device && !wanted.All(c => c.IsReady) && wait.Elapsed < TimeSpan.FromMinutes(1))
         {
             host.Step();
             Thread.Sleep(1);
@@ -90,10 +107,11 @@ public static class SoundSetBench
 
         var (hereClips, hereTime) = watch.MadeOnStartingThread;
         var (workerClips, workerTime) = watch.MadeElsewhere;
-        output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "start-up and 60 s of play {0}: synthesis on the main thread {1} clips {2:0.0} ms, on the worker {3} clips {4:0.0} ms",
-            device ? "with a sound device" : "without a sound device", hereClips, hereTime.TotalMilliseconds,
-            workerClips, workerTime.TotalMilliseconds));
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(inv,
+            "start-up and 60 s of play {0}: synthesis on the main thread {1} clips {2:0.0} ms, on the worker {3} clips {4:0.0} ms{5}",
+            device ? "with a sound device" : "without a sound device", hereClips, hereTime.TotalMilliseconds, workerClips, workerTime.TotalMilliseconds,
+            silentMs is { } ms ? string.Format(inv, "; music silent {0:0} ms after it was asked to play", ms) : ""));
         host.Close();
     }
 
