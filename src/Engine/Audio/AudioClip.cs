@@ -15,8 +15,9 @@ public sealed class AudioClip
     private readonly object? _making;
     private float[]? _samples;
     private short[]? _pcm16;
-    private float? _peak;
-    private float? _rms;
+    // Worked out on first request; a float is read and written whole, so threads that race here agree.
+    private float _peak = float.NaN;
+    private float _rms = float.NaN;
 
     /// <summary>Takes the array itself (no copy): values that are not finite become 0 and the rest is clamped to -1..1.</summary>
     public AudioClip(string name, float[] samples, int sampleRate, bool seamlessLoop = false)
@@ -97,11 +98,10 @@ public sealed class AudioClip
     {
         get
         {
-            if (_peak is { } p) return p;
+            if (!float.IsNaN(_peak)) return _peak;
             float m = 0f;
             foreach (var v in Made()) m = MathF.Max(m, MathF.Abs(v));
-            _peak = m;
-            return m;
+            return _peak = m;
         }
     }
 
@@ -110,12 +110,11 @@ public sealed class AudioClip
     {
         get
         {
-            if (_rms is { } r) return r;
+            if (!float.IsNaN(_rms)) return _rms;
             var samples = Made();
             double sum = 0;
             foreach (var v in samples) sum += v * (double)v;
-            _rms = samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
-            return _rms.Value;
+            return _rms = samples.Length == 0 ? 0f : (float)Math.Sqrt(sum / samples.Length);
         }
     }
 
@@ -159,7 +158,7 @@ public sealed class AudioClip
                 samples = new float[SampleCount];
             }
 
-            // The 16-bit copy is what a sound device plays: made here too, off whichever thread plays.
+            // The 16-bit copy is what a sound device plays: made here too, so playing only copies it.
             _pcm16 = ToPcm16(samples);
             Volatile.Write(ref _samples, samples);
             SynthesisWatch.NoteMade(Stopwatch.GetElapsedTime(started));
