@@ -9,6 +9,8 @@ public static partial class GameSounds
 
     private const float Tempo = 144f;
 
+    private static double MusicSeconds => new Sequencer(Tempo, Chords.Length).LengthSeconds;
+
     /// <summary>One chord per bar (root of the bass, then the triad) over 16 bars.</summary>
     private static readonly (int Bass, int[] Triad)[] Chords =
     [

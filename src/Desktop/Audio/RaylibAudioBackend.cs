@@ -10,7 +10,9 @@ namespace Farmline.Desktop.Audio;
 /// it, so the same clip can overlap itself; loops are fed to an audio stream from the clip's samples
 /// every frame, which keeps music and ambience seamless. Voices keep their playing state on the
 /// engine's clock (see <see cref="AudioVoice"/>), so a stolen alias or a busy device never changes
-/// what the game sees.
+/// what the game sees. Clips are synthesized off the main thread: a loop whose clip is not ready yet
+/// waits silently and starts from the clip's beginning once it is; a one-shot that is not ready is
+/// skipped (the clip is made for the next time).
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : AudioBackendBase
 {
@@ -166,6 +168,7 @@ public sealed unsafe class RaylibAudioBackend : AudioBackendBase
 
         protected override void OnStarted()
         {
+            if (!Clip.IsReady) return;
             _sounds = _backend.SoundsOf(Clip);
             _slot = _sounds.Take(this);
             var s = _sounds[_slot];
@@ -203,15 +206,24 @@ public sealed unsafe class RaylibAudioBackend : AudioBackendBase
     /// <summary>A looping voice: an audio stream fed from the clip, wrapping at its end.</summary>
     private sealed class StreamVoice : AudioVoice
     {
+        private readonly RaylibAudioBackend _backend;
         private readonly short[] _chunk = new short[StreamFrames];
         private AudioStream _stream;
         private bool _open;
+        private bool _waiting;
         private int _cursor;
 
-        public StreamVoice(RaylibAudioBackend backend, AudioClip clip) : base(backend, clip, loop: true) { }
+        public StreamVoice(RaylibAudioBackend backend, AudioClip clip) : base(backend, clip, loop: true) => _backend = backend;
 
         protected override void OnStarted()
         {
+            if (Clip.IsReady) Open();
+            else _waiting = true;
+        }
+
+        private void Open()
+        {
+            _waiting = false;
             _stream = Raylib.LoadAudioStream((uint)Clip.SampleRate, 16, 1);
             _open = true;
             Raylib.SetAudioStreamVolume(_stream, Volume);
@@ -219,11 +231,14 @@ public sealed unsafe class RaylibAudioBackend : AudioBackendBase
             // Both halves of the stream's buffer are filled before it starts, so it starts without a gap.
             Feed();
             Raylib.PlayAudioStream(_stream);
+            // A stream that waited for its clip may open while its voice is held.
+            if (IsPaused || _backend.GlobalPaused) Raylib.PauseAudioStream(_stream);
         }
 
-        /// <summary>Refills the halves of the stream's buffer that have been played.</summary>
+        /// <summary>Opens the stream once the clip is ready, then refills the halves of its buffer that have been played.</summary>
         public void Feed()
         {
+            if (_waiting && !IsStopped && Clip.IsReady) Open();
             if (!_open) return;
             var pcm = Clip.Pcm16;
             for (int guard = 0; guard < 2 && Raylib.IsAudioStreamProcessed(_stream); guard++)
@@ -257,6 +272,7 @@ public sealed unsafe class RaylibAudioBackend : AudioBackendBase
 
         protected override void OnStopped()
         {
+            _waiting = false;
             if (!_open) return;
             _open = false;
             Raylib.StopAudioStream(_stream);

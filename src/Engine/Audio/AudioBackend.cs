@@ -15,7 +15,12 @@ public interface IAudioBackend
     /// <summary>The clock voices measure their playback by (seconds of unscaled engine time).</summary>
     void AttachClock(Func<double> unscaledSeconds);
 
-    /// <summary>Starts a clip at a final volume (0..1) and pitch; looping voices play until stopped.</summary>
+    /// <summary>
+    /// Starts a clip at a final volume (0..1) and pitch; looping voices play until stopped. The voice's
+    /// timing runs at once. A clip whose samples are not made yet is not waited for: a looping voice
+    /// (music, ambience) starts sounding from the clip's start once they are, a one-shot stays silent
+    /// (a late click would sound wrong).
+    /// </summary>
     AudioVoice Play(AudioClip clip, float volume, float pitch, bool loop);
 
     /// <summary>Holds every voice (the listener's pause, or the game in the background).</summary>

@@ -90,6 +90,7 @@ public sealed class AudioSource : Component
         _paused = false;
         ResumeShots();
         if (Clip is null || !CanPlay()) return;
+        _system.Need(Clip);
         _main = _system.Backend.Play(Clip, Heard(1f), _pitch, Loop);
     }
 
@@ -97,6 +98,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !CanPlay()) return;
+        _system.Need(clip);
         _shots.RemoveAll(s => s.Voice.IsFinished);
         float scale = float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 1f;
         var voice = _system.Backend.Play(clip, Heard(scale), _pitch, loop: false);

@@ -7,6 +7,9 @@ namespace Farmline.Engine.Audio;
 /// The audio of one engine: its backend (silent until a host installs a real one), the listener's
 /// volume and pause, and the sources. While the game is in the background every voice is held, as
 /// the listener's pause does. When the engine quits, the backend is shut down (the device closed).
+/// Deferred clips are made on a background worker, and only once a backend that can be heard has
+/// shown its first frame: a sound asked for before its clip is made is silent meanwhile (see the
+/// backend), and a run without a sound device synthesizes nothing at all.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -14,6 +17,8 @@ public sealed class AudioSystem
 
     private readonly GameEngine _engine;
     private readonly List<AudioSource> _sources = [];
+    private readonly ClipMaker _maker = new();
+    private int _audibleFrames;
     private float _volume = 1f;
     private bool _paused;
 
@@ -67,15 +72,34 @@ public sealed class AudioSystem
         Backend = backend;
         backend.AttachClock(Clock);
         ApplyPause();
+        _audibleFrames = 0;
+        _maker.SetOpen(false);
         try { old.Shutdown(); }
         catch (Exception ex) { Log.Exception(ex); }
         Log.Info($"Audio output: {backend.Name}");
     }
 
+    /// <summary>
+    /// Clips to make ahead of need, most needed first, once sound can be heard (effects that would
+    /// otherwise be silent the first time they play). Without a sound device they are never made.
+    /// </summary>
+    public void WarmUp(IEnumerable<AudioClip> clips)
+    {
+        ArgumentNullException.ThrowIfNull(clips);
+        _maker.WarmUp(clips);
+    }
+
     internal void Register(AudioSource source) => _sources.Add(source);
+
+    /// <summary>A clip is about to play: if it can be heard and is not made yet, it is made next.</summary>
+    internal void Need(AudioClip clip)
+    {
+        if (Backend.IsAudible && !clip.IsReady) _maker.Need(clip);
+    }
 
     private void Shutdown()
     {
+        _maker.Close();
         try { Backend.Shutdown(); }
         catch (Exception ex) { Log.Exception(ex); }
     }
@@ -92,6 +116,23 @@ public sealed class AudioSystem
 
     private void Tick()
     {
+        // The frame before this one has been shown: synthesis no longer delays the first picture.
+        if (Backend.IsAudible)
+        {
+            if (_audibleFrames < 2 && ++_audibleFrames == 2) _maker.SetOpen(true);
+        }
+        else if (_audibleFrames > 0)
+        {
+            _audibleFrames = 0;
+            _maker.SetOpen(false);
+        }
+
+        while (_maker.TryTakeReport(out var report))
+        {
+            if (report.Problem) Log.Error(report.Text);
+            else Log.Info(report.Text);
+        }
+
         try { Backend.Update(); }
         catch (Exception ex) { Log.Exception(ex); }
     }

@@ -370,8 +370,11 @@ public sealed class SampleBuffer
     {
         SampleRate = sampleRate;
         Loop = loop;
-        Data = new float[Math.Max(1, (int)Math.Round(seconds * sampleRate))];
+        Data = new float[SamplesIn(seconds, sampleRate)];
     }
+
+    /// <summary>How many samples a buffer of <paramref name="seconds"/> holds.</summary>
+    public static int SamplesIn(double seconds, int sampleRate = Synth.SampleRate) => Math.Max(1, (int)Math.Round(seconds * sampleRate));
 
     public float[] Data { get; }
     public int SampleRate { get; }

@@ -61,11 +61,16 @@ public class SoundSetTests
         Assert.Equal(probe.Length, probe.Distinct().Count());
     }
 
-    [Fact]
-    public void BuildingTheSameRecipeTwiceGivesTheSameSamples()
+    [Theory]
+    [MemberData(nameof(AllNames))]
+    public void EachClipKnowsItsLengthBeforeItIsMadeAndIsMadeAsItsRecipeMakesIt(string name)
     {
-        var a = GameSounds.BuildUncached(GameSounds.CrowCaw);
-        var b = GameSounds.BuildUncached(GameSounds.CrowCaw);
-        Assert.True(a.Samples.SequenceEqual(b.Samples));
+        var clip = GameSounds.Get(name);
+        int known = clip.SampleCount;
+        var fresh = GameSounds.BuildUncached(name);
+
+        Assert.Equal(fresh.SampleCount, known);
+        Assert.True(fresh.Samples.SequenceEqual(clip.Samples));
+        Assert.Equal(known, clip.SampleCount);
     }
 }

@@ -1,4 +1,5 @@
 using Farmline.Assets.Sounds;
+using Farmline.Engine.Audio;
 using Farmline.Engine.Scenes;
 using Game.Core;
 
@@ -57,6 +58,17 @@ public class AudioInGameTests
         Assert.Equal(0.75f, audio.PlayingMusicSources[0].Volume, 3);
         Assert.True(game.Logs.Contains("Load scene: UI"));
         Assert.True(game.Logs.Contains("Load scene: Farm_1"));
+    }
+
+    [Fact]
+    public void WithoutASoundDeviceAMinuteOfPlaySynthesizesNothing()
+    {
+        var watch = SynthesisWatch.Start();
+        using var game = GameFixture.Started();
+        game.RunFor(60);
+
+        Assert.Equal([SoundsEnum.MainMusic, SoundsEnum.Farm_1, SoundsEnum.GeneralAmbient], AudioController.Instance.PlayingLoops);
+        Assert.Equal(0, watch.Asked);
     }
 
     [Theory]

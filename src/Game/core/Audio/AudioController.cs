@@ -68,6 +68,7 @@ public class AudioController : Singleton<AudioController>
     {
         _config = AudioConfig.LoadFromContent();
         WarmUpAudioSources();
+        WarmUpSounds();
         AmbientSoundController.Initialize();
         AudioDevTools.Register();
     }
@@ -167,6 +168,25 @@ public class AudioController : Singleton<AudioController>
     public void WarmUpAudioSources()
     {
         for (int i = 0; i < _countWarmUpAudioSources; i++) GenerateNewSource();
+    }
+
+    /// <summary>
+    /// Once sound can be heard, the sounds are synthesized ahead of need, most needed first: the music
+    /// and the ambience under every location (both start with the game), the common click, then the
+    /// other effects. An effect played before its clip is made is skipped; a loop waits for its clip
+    /// and fades in once ready. A location's own ambience is made when its scene loads. Without a
+    /// sound device nothing is made at all.
+    /// </summary>
+    private void WarmUpSounds()
+    {
+        SoundsEnum[] first = [SoundsEnum.MainMusic, SoundsEnum.GeneralAmbient, SoundsEnum.ClickNormal];
+        var order = _config.Sounds
+            .Where(kv => first.Contains(kv.Key) || kv.Value.AudioClip is { IsSeamlessLoop: false })
+            .OrderBy(kv => Array.IndexOf(first, kv.Key) is var i && i >= 0 ? i : first.Length)
+            .ThenBy(kv => kv.Key)
+            .Select(kv => kv.Value.AudioClip)
+            .OfType<AudioClip>();
+        AudioSystem.Current.WarmUp(order);
     }
 
     private bool TryGetSound(SoundsEnum value, out SoundEntry sound)

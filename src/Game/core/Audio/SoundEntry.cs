@@ -6,8 +6,8 @@ namespace Game.Core;
 
 /// <summary>
 /// One configured sound: its clip and whether its loop follows the music volume (true) or the effects
-/// volume (false). A clip named after the game's sound set is synthesized on first use, not when the
-/// configuration is read, so start-up does not wait for music it may never play.
+/// volume (false). A clip named after the game's sound set is looked up on first use; its samples are
+/// synthesized only when a sound device is there to play them, off the main thread.
 /// </summary>
 [Serializable]
 public class SoundEntry
