@@ -64,6 +64,8 @@ public static class WindowMain
                 if (broken.First is not null && !engine.IsQuitting) engine.Quit();
             });
             var host = Host(engine, options);
+            if (o.StartupProbe == Benchmarks.StartupBenchmark.GameProbe)
+                Benchmarks.StartupBenchmark.AttachGameProbe(host, o.StartupStamp, o.StartupFirstFrame);
             if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
             else if (o.Benchmark is { } seconds) code = host.RunBenchmark(seconds);
             else if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames);

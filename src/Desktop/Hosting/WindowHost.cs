@@ -56,6 +56,18 @@ public sealed class WindowHost
     /// <summary>Raised after the engine has quit, before the window closes (e.g. to close the audio device).</summary>
     public event Action? Closing;
 
+    /// <summary>Raised after every frame the window presents, the first one included (start-up timing).</summary>
+    public event Action? FramePresented;
+
+    /// <summary>Frames presented since the window opened.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>The last frame presented was the start-up loading screen, not a game frame.</summary>
+    public bool ShowsBootScreen { get; private set; }
+
+    /// <summary>When set, the first frame the window presents is also saved here as a PNG.</summary>
+    internal string? BootFrameSaving { get; set; }
+
     public GameEngine Engine => _engine;
 
     /// <summary>Whether frames are drawn through the supersampling target; can change between frames.</summary>
@@ -371,6 +383,8 @@ public sealed class WindowHost
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
+        PresentedFrames++;
+        FramePresented?.Invoke();
         if (_options.TargetFps > 0)
         {
             double frame = 1.0 / _options.TargetFps;

@@ -72,6 +72,9 @@ public sealed class SpriteAtlas : IDisposable
     private readonly List<Texture2D> _pages = [];
     private readonly Dictionary<string, AtlasRegion[]> _regions = new(StringComparer.Ordinal);
 
+    /// <summary>What the last atlas of this process came from: "hit" (the disk cache), "miss" (baked and cached), "off" (baked, no cache).</summary>
+    public static string CacheOutcome { get; private set; } = "off";
+
     public int SpriteCount => _regions.Count;
     public int FrameCount { get; private set; }
     public int PageCount => _pages.Count;
