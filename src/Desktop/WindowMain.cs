@@ -45,25 +45,33 @@ public static class WindowMain
             return Host(engine, options).RunScreenshot(showcase, o.Frames);
         }
 
-        // Settings the game cannot start with are shown in a window of their own, never as a black screen.
-        if (ContentProblem(ContentPaths.Default) is { } unreadable) return ShowBrokenContent(unreadable, o, options);
-
+        // The window opens on its loading screen first; the game is read and set up behind it. The content is
+        // read on a worker meanwhile. Settings the game cannot start with are shown in a window of their own,
+        // never as a black screen.
+        var contentCheck = Task.Run(() => ContentProblem(ContentPaths.Default));
+        string? unreadable = null;
         var broken = new BrokenContentSink();
         Log.AddSink(broken);
+        JsonLinesAnalyticsSink? analytics = null;
         int code;
         try
         {
-            using var analytics = DesktopServices.Provide(engine, folders);
-            GameSetup.Start(engine);
-            signals?.QuitOnSignal(engine);
-            if (o.Autopilot) AutoPilot.Attach(engine);
-            if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
-            // A content error met while playing (a file read on first use) ends the game window and is shown instead.
-            engine.AddSystem(FramePhase.AfterUpdate, () =>
-            {
-                if (broken.First is not null && !engine.IsQuitting) engine.Quit();
-            });
             var host = Host(engine, options);
+            host.AddStartupStep("content", () => (unreadable = contentCheck.GetAwaiter().GetResult()) is null);
+            host.AddStartupStep("game", () =>
+            {
+                analytics = DesktopServices.Provide(engine, folders);
+                GameSetup.Start(engine);
+                signals?.QuitOnSignal(engine);
+                if (o.Autopilot) AutoPilot.Attach(engine);
+                if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
+                // A content error met while playing (a file read on first use) ends the game window and is shown instead.
+                engine.AddSystem(FramePhase.AfterUpdate, () =>
+                {
+                    if (broken.First is not null && !engine.IsQuitting) engine.Quit();
+                });
+                return true;
+            }, 2f);
             if (o.StartupProbe == Benchmarks.StartupBenchmark.GameProbe)
                 Benchmarks.StartupBenchmark.AttachGameProbe(host, o.StartupStamp, o.StartupFirstFrame);
             if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
@@ -73,9 +81,11 @@ public static class WindowMain
         }
         finally
         {
+            analytics?.Dispose();
             Log.RemoveSink(broken);
         }
 
+        if (unreadable is not null) return ShowBrokenContent(unreadable, o, options);
         return broken.First is { } metWhilePlaying ? ShowBrokenContent(metWhilePlaying, o, options) : code;
     }
 

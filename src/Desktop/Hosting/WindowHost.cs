@@ -20,6 +20,9 @@ public sealed class WindowHost
     public const int ExitWindowFailed = 4;
     public const int ExitScreenshotFailed = 5;
 
+    /// <summary>A start-up step refused to go on (it logged why); the window closed again.</summary>
+    public const int ExitStartRefused = 9;
+
     /// <summary>Pause per loop while minimised: the window only has to notice it was restored.</summary>
     private const int MinimisedSleepMs = 50;
 
@@ -34,6 +37,7 @@ public sealed class WindowHost
     private readonly ButtonQueue _button = new();
     private readonly FrameBudget _budget = new();
     private readonly List<bool> _buttonChanges = [];
+    private readonly List<StartupStep> _startup = [];
     private X11ButtonWatch? _buttonWatch;
     private float _wheelNotches;
     private WindowOptions _options;
@@ -78,6 +82,17 @@ public sealed class WindowHost
 
     /// <summary>The renderer the frames are replayed through.</summary>
     internal IFrameRenderer Renderer => _renderer;
+
+    /// <summary>
+    /// Adds work to do once the window is open, after its first frame has shown the loading screen and
+    /// before the renderer loads: each step is followed by a loading frame with the progress so far.
+    /// A step that returns false stops the start (the mode returns <see cref="ExitStartRefused"/>).
+    /// </summary>
+    public void AddStartupStep(string name, Func<bool> run, float weight = 1f)
+    {
+        if (_open) throw new InvalidOperationException("The window is already open.");
+        _startup.Add(new StartupStep(name, run, Math.Max(0.01f, weight)));
+    }
 
     /// <summary>Null when a window can be opened here, else why not (a log line). Lets callers check before building the game.</summary>
     public static string? DisplayProblem() => DisplayCheck.Problem();
@@ -331,8 +346,11 @@ public sealed class WindowHost
         _pacing.Restart();
         try
         {
-            _renderer.Init();
-            Opened?.Invoke();
+            if (!Start())
+            {
+                Shutdown();
+                return ExitStartRefused;
+            }
         }
         catch
         {
@@ -341,6 +359,62 @@ public sealed class WindowHost
         }
 
         return ExitOk;
+    }
+
+    /// <summary>
+    /// The heavy part of opening, behind the loading screen: its first frame goes up before anything else,
+    /// then the caller's steps, the renderer (font and sprite atlas) and the devices, a loading frame after each.
+    /// </summary>
+    private bool Start()
+    {
+        var total = Stopwatch.StartNew();
+        using var boot = new BootScreen();
+        boot.Load(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var steps = new List<StartupStep>(_startup)
+        {
+            new("renderer", () =>
+            {
+                _renderer.Init();
+                return true;
+            }, 3f),
+            new("devices", () =>
+            {
+                Opened?.Invoke();
+                return true;
+            }),
+        };
+        float all = steps.Sum(s => s.Weight), done = 0;
+        PresentBootFrame(boot, 0);
+        double firstMs = total.Elapsed.TotalMilliseconds;
+        var spent = new List<string>(steps.Count);
+        foreach (var step in steps)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            bool ok = step.Run();
+            spent.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{step.Name} {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0}"));
+            if (!ok)
+            {
+                Log.Info($"Start-up stopped at its step \"{step.Name}\"");
+                return false;
+            }
+
+            done += step.Weight;
+            PresentBootFrame(boot, done / all);
+        }
+
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Start-up behind the loading screen: {total.Elapsed.TotalMilliseconds:0} ms (first frame {firstMs:0}; {string.Join(", ", spent)} ms)"));
+        return true;
+    }
+
+    private void PresentBootFrame(BootScreen boot, float progress)
+    {
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        boot.Draw(width, height, progress);
+        if (PresentedFrames == 0 && BootFrameSaving is { } path) ScreenshotFiles.SaveFrame(path);
+        ShowsBootScreen = true;
+        EndFrame(pace: false);
     }
 
     /// <summary>A portrait window taller than a small monitor would open partly off screen; shrink it, same shape.</summary>
@@ -371,6 +445,7 @@ public sealed class WindowHost
         _supersample.DrawFrame(Supersample, width, height, _drawFrame);
 
         bool saved = capturePath is not null && ScreenshotFiles.SaveFrame(capturePath);
+        ShowsBootScreen = false;
         EndFrame();
         return saved;
     }
@@ -379,13 +454,13 @@ public sealed class WindowHost
     /// What EndDrawing does, minus raylib's own F12 screenshot into the working directory and its Ctrl+F12
     /// GIF recorder: the host owns F12. Flush, present, hold the frame cap, then poll the devices.
     /// </summary>
-    private void EndFrame()
+    private void EndFrame(bool pace = true)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
         PresentedFrames++;
         FramePresented?.Invoke();
-        if (_options.TargetFps > 0)
+        if (pace && _options.TargetFps > 0)
         {
             double frame = 1.0 / _options.TargetFps;
             double spent = _pacing.Elapsed.TotalSeconds;
@@ -496,3 +571,6 @@ public sealed class WindowHost
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>One piece of start-up work done behind the loading screen; <see cref="Weight"/> is its share of the bar.</summary>
+public sealed record StartupStep(string Name, Func<bool> Run, float Weight = 1f);
