@@ -26,6 +26,8 @@ public static class WindowMain
 
         if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
 
+        // The baked atlas is kept between runs; a benchmark on the player's folders leaves them alone.
+        SpriteAtlas.DiskCache = o.DataDir is not null || (o.Benchmark ?? o.BenchmarkLocation) is null ? new AtlasCache(folders.CacheDirectory) : null;
         var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames, Supersample = SupersampleFor(o) };
         if (o.Size is var (width, height)) options = options with { Width = width, Height = height };
         if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);

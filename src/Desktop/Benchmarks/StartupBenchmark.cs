@@ -5,6 +5,7 @@ using Farmline.Desktop.Hosting;
 using Farmline.Desktop.Rendering;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Storage;
 using Game.Core;
 using Game.UI.Controllers;
 using Raylib_cs;
@@ -121,11 +122,13 @@ public static class StartupBenchmark
             ["farmShownP50Ms"] = R(Percentile(farm, 0.5)),
             ["farmShownP95Ms"] = R(Percentile(farm, 0.95)),
             ["atlasCache"] = string.Join("/", outcomes),
+            ["atlasP50Ms"] = R(Percentile(game.Select(g => Ms(g, "atlasMs")).ToList(), 0.5)),
             ["firstFrameIsLoadingScreen"] = game.All(g => (bool?)g["firstFrameIsLoadingScreen"] == true),
             ["coldFirstFrameMs"] = R(coldFirst),
             ["coldRatio"] = R(b50 > 0 ? coldFirst / b50 : 0),
             ["coldFarmShownMs"] = R(Ms(cold, "farmShownMs")),
             ["coldAtlasCache"] = (string?)cold["atlasCache"] ?? "?",
+            ["coldAtlasMs"] = R(Ms(cold, "atlasMs")),
         };
     }
 
@@ -182,9 +185,9 @@ public static class StartupBenchmark
     private static void CopyCache(string from, string to)
     {
         Directory.CreateDirectory(to);
-        string source = Path.Combine(from, AtlasCacheFolders.DataDirectoryName);
+        string source = Path.Combine(from, UserFolders.CacheFolderName);
         if (!Directory.Exists(source)) return;
-        string target = Path.Combine(to, AtlasCacheFolders.DataDirectoryName);
+        string target = Path.Combine(to, UserFolders.CacheFolderName);
         Directory.CreateDirectory(target);
         foreach (var file in Directory.GetFiles(source)) File.Copy(file, Path.Combine(target, Path.GetFileName(file)), overwrite: true);
     }
@@ -193,7 +196,7 @@ public static class StartupBenchmark
     {
         foreach (var entry in Directory.EnumerateFileSystemEntries(dir))
         {
-            if (Path.GetFileName(entry) == AtlasCacheFolders.DataDirectoryName) continue;
+            if (Path.GetFileName(entry) == UserFolders.CacheFolderName) continue;
             if (Directory.Exists(entry)) Directory.Delete(entry, recursive: true);
             else File.Delete(entry);
         }
@@ -277,6 +280,7 @@ public static class StartupBenchmark
                 ["firstFrameIsLoadingScreen"] = firstIsLoading,
                 ["farmShownMs"] = R(shown ? now : -1),
                 ["atlasCache"] = SpriteAtlas.CacheOutcome,
+                ["atlasMs"] = R((host.Renderer as GameFrameRenderer)?.Inner.Atlas.BuildMilliseconds ?? -1),
                 ["renderer"] = GlInfo.Renderer ?? "unknown",
             }.ToJsonString());
             Console.Out.Flush();
