@@ -74,6 +74,7 @@ public static class WindowMain
                 });
                 return true;
             }, 2f);
+            host.HoldBootScreen = () => !GameScreens.CoverWindow(engine);
             if (o.StartupProbe == Benchmarks.StartupBenchmark.GameProbe)
                 Benchmarks.StartupBenchmark.AttachGameProbe(host, o.StartupStamp, o.StartupFirstFrame);
             if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
@@ -163,6 +164,27 @@ public static class WindowMain
         for (int page = 1; page < pages; page++) files.Add($"{stem}-{page + 1}.png");
         files.Add(stem + "-animation.png");
         return files;
+    }
+}
+
+/// <summary>What the game shows, as far as the window's start-up needs to know.</summary>
+internal static class GameScreens
+{
+    /// <summary>The game's own loading screen has faded in, or start-up is over: its frames cover the window.</summary>
+    public static bool CoverWindow(GameEngine engine)
+    {
+        if (!GameEngine.HasCurrent || !ReferenceEquals(GameEngine.Current, engine)) engine.MakeCurrent();
+        if (ApplicationController.TryGetInstance(out var app) && app.IsInitialized) return true;
+        return Farmline.Engine.Scenes.SceneManager.FindFirstObjectOfType<Game.UI.Controllers.LoaderUIController>() is { IsShown: true };
+    }
+
+    /// <summary>Start-up is over and the game's loading screen has faded out: the farm is what the frame shows.</summary>
+    public static bool FarmShown(GameEngine engine)
+    {
+        if (!GameEngine.HasCurrent || !ReferenceEquals(GameEngine.Current, engine)) engine.MakeCurrent();
+        if (!ApplicationController.TryGetInstance(out var app) || !app.IsInitialized) return false;
+        var loader = Farmline.Engine.Scenes.SceneManager.FindFirstObjectOfType<Game.UI.Controllers.LoaderUIController>();
+        return loader is null || loader.GetAlpha() <= 0f;
     }
 }
 

@@ -6,8 +6,6 @@ using Farmline.Desktop.Rendering;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Storage;
-using Game.Core;
-using Game.UI.Controllers;
 using Raylib_cs;
 
 namespace Farmline.Desktop.Benchmarks;
@@ -269,9 +267,9 @@ public static class StartupBenchmark
             }
 
             double now = SinceMs(from);
-            if (!FarmShown(engine) && now < FarmLimitSeconds * 1000) return;
+            if (!GameScreens.FarmShown(engine) && now < FarmLimitSeconds * 1000) return;
             reported = true;
-            bool shown = FarmShown(engine);
+            bool shown = GameScreens.FarmShown(engine);
             if (!shown) Log.Error("Start-up benchmark: the farm was not shown in time");
             Console.Out.WriteLine(new JsonObject
             {
@@ -286,15 +284,6 @@ public static class StartupBenchmark
             Console.Out.Flush();
             engine.Quit();
         };
-    }
-
-    /// <summary>Start-up has ended and the loading screen has faded out: the farm is what the frame shows.</summary>
-    private static bool FarmShown(GameEngine engine)
-    {
-        if (!GameEngine.HasCurrent || !ReferenceEquals(GameEngine.Current, engine)) engine.MakeCurrent();
-        if (!ApplicationController.TryGetInstance(out var app) || !app.IsInitialized) return false;
-        var loader = Farmline.Engine.Scenes.SceneManager.FindFirstObjectOfType<LoaderUIController>();
-        return loader is null || loader.GetAlpha() <= 0f;
     }
 
     private static double Ms(JsonObject o, string name) => (double?)o[name] ?? -1;

@@ -26,6 +26,9 @@ public sealed class WindowHost
     /// <summary>Pause per loop while minimised: the window only has to notice it was restored.</summary>
     private const int MinimisedSleepMs = 50;
 
+    /// <summary>Longest the start-up loading screen stays under the game's frames, whatever <see cref="HoldBootScreen"/> says.</summary>
+    private static readonly TimeSpan MaxBootHold = TimeSpan.FromSeconds(15);
+
     private readonly GameEngine _engine;
     private readonly IFrameRenderer _renderer;
     private readonly WindowLifecycle _lifecycle;
@@ -34,6 +37,9 @@ public sealed class WindowHost
     private readonly HashSet<int> _pressedCodes = [];
     private readonly Stopwatch _pacing = new();
     private readonly Action<float, int, int> _drawFrame;
+    private readonly Action<float, int, int> _drawOverBoot;
+    private readonly Stopwatch _bootHeld = new();
+    private BootScreen? _heldBoot;
     private readonly ButtonQueue _button = new();
     private readonly FrameBudget _budget = new();
     private readonly List<bool> _buttonChanges = [];
@@ -51,6 +57,11 @@ public sealed class WindowHost
         _renderer = renderer ?? new BasicFrameRenderer();
         _lifecycle = new WindowLifecycle(engine);
         _drawFrame = (scale, w, h) => _renderer.Draw(_engine.DrawList, scale, w, h);
+        _drawOverBoot = (scale, w, h) =>
+        {
+            _heldBoot?.Draw(w, h, 1f);
+            _renderer.Draw(_engine.DrawList, scale, w, h);
+        };
         Supersample = _options.Supersample ?? true;
     }
 
@@ -68,6 +79,12 @@ public sealed class WindowHost
 
     /// <summary>The last frame presented was the start-up loading screen, not a game frame.</summary>
     public bool ShowsBootScreen { get; private set; }
+
+    /// <summary>
+    /// While this returns true, the game's frames are drawn over the start-up loading screen instead of black:
+    /// the game's first frames draw nothing until its own loading screen has been built and has faded in.
+    /// </summary>
+    public Func<bool>? HoldBootScreen { get; set; }
 
     /// <summary>When set, the first frame the window presents is also saved here as a PNG.</summary>
     internal string? BootFrameSaving { get; set; }
@@ -368,8 +385,24 @@ public sealed class WindowHost
     private bool Start()
     {
         var total = Stopwatch.StartNew();
-        using var boot = new BootScreen();
-        boot.Load(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var boot = new BootScreen();
+        try
+        {
+            boot.Load(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!RunStartupSteps(boot, total)) return false;
+            if (HoldBootScreen is null) return true;
+            _heldBoot = boot;
+            _bootHeld.Restart();
+            return true;
+        }
+        finally
+        {
+            if (!ReferenceEquals(_heldBoot, boot)) boot.Dispose();
+        }
+    }
+
+    private bool RunStartupSteps(BootScreen boot, Stopwatch total)
+    {
         var steps = new List<StartupStep>(_startup)
         {
             new("renderer", () =>
@@ -442,12 +475,35 @@ public sealed class WindowHost
         _engine.Render();
 
         Raylib.BeginDrawing();
-        _supersample.DrawFrame(Supersample, width, height, _drawFrame);
+        bool overBoot = _heldBoot is not null && StillHoldingBootScreen();
+        _supersample.DrawFrame(Supersample, width, height, overBoot ? _drawOverBoot : _drawFrame);
 
         bool saved = capturePath is not null && ScreenshotFiles.SaveFrame(capturePath);
-        ShowsBootScreen = false;
+        ShowsBootScreen = overBoot;
         EndFrame();
         return saved;
+    }
+
+    /// <summary>Whether the loading screen still goes under this frame; once it does not, it is let go for good.</summary>
+    private bool StillHoldingBootScreen()
+    {
+        bool hold;
+        try { hold = _bootHeld.Elapsed < MaxBootHold && HoldBootScreen?.Invoke() == true; }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            hold = false;
+        }
+
+        if (hold) return true;
+        ReleaseBootScreen();
+        return false;
+    }
+
+    private void ReleaseBootScreen()
+    {
+        _heldBoot?.Dispose();
+        _heldBoot = null;
     }
 
     /// <summary>
@@ -566,6 +622,8 @@ public sealed class WindowHost
 
         try { _renderer.Dispose(); }
         catch (Exception ex) { Log.Exception(ex); }
+
+        ReleaseBootScreen();
 
         _supersample.Dispose();
         Raylib.CloseWindow();

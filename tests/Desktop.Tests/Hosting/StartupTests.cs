@@ -8,7 +8,8 @@ namespace Farmline.Desktop.Tests.Hosting;
 
 /// <summary>
 /// The built game started the way the start-up benchmark starts it: its first frame is the loading screen,
-/// never black, and the atlas it bakes is kept inside its own data folder, then used by the next start.
+/// never black, the frames after it too, and the atlas it bakes is kept inside its own data folder, then
+/// used by the next start.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class StartupTests(ITestOutputHelper output) : IDisposable
@@ -38,16 +39,28 @@ public sealed class StartupTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(("hit", true), ((string?)warm["atlasCache"], (bool?)warm["firstFrameIsLoadingScreen"]));
         Assert.True((double?)warm["farmShownMs"] > (double?)warm["firstFrameMs"]);
 
-        // The sky of the loading screen at the top, its meadow at the bottom: not black, not one colour.
-        var image = PngImage.Read(first);
-        uint sky = image.Rgb(image.Width / 2, 2), meadow = image.Rgb(image.Width / 2, image.Height - 3);
-        Assert.True((sky & 0xFF) > (sky >> 16 & 0xFF), $"the top is not sky blue: {sky:X6}");
-        Assert.True((meadow >> 8 & 0xFF) > (meadow >> 16 & 0xFF), $"the bottom is not meadow green: {meadow:X6}");
+        AssertLoadingScreen(first);
+
+        // The game's first frames draw nothing until its own loading screen is built: the window keeps
+        // showing the start-up one under them rather than black.
+        string early = Path.Combine(_dir, "early.png");
+        var shot = GameProcess.Run(_dir, environment, "--data-dir", data, "--screenshot", early, "--frames", "3");
+        Assert.True(shot.ExitCode == 0, shot.ToString());
+        AssertLoadingScreen(early);
 
         // A run on a folder of its own keeps its cache there and leaves the player's cache folder alone
         // (the GL driver may keep its shader cache there; the game's folder is not made).
         Assert.Single(Directory.GetFiles(Path.Combine(data, UserFolders.CacheFolderName), "atlas-*.bin"));
         Assert.False(Directory.Exists(Path.Combine(userCache, "farmline")));
+    }
+
+    /// <summary>The sky of the loading screen at the top, its meadow at the bottom: not black, not one colour.</summary>
+    private static void AssertLoadingScreen(string png)
+    {
+        var image = PngImage.Read(png);
+        uint sky = image.Rgb(image.Width / 2, 2), meadow = image.Rgb(image.Width / 2, image.Height - 3);
+        Assert.True((sky & 0xFF) > (sky >> 16 & 0xFF), $"the top of {Path.GetFileName(png)} is not sky blue: {sky:X6}");
+        Assert.True((meadow >> 8 & 0xFF) > (meadow >> 16 & 0xFF), $"the bottom of {Path.GetFileName(png)} is not meadow green: {meadow:X6}");
     }
 
     private static JsonObject Probe(Dictionary<string, string> environment, string data, string? firstFrame)
