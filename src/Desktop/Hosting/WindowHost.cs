@@ -385,10 +385,11 @@ public sealed class WindowHost
     private bool Start()
     {
         var total = Stopwatch.StartNew();
-        var boot = new BootScreen();
+        // Windows that start no game (the error screen, the art sheets) open as they always did.
+        var boot = _startup.Count > 0 || HoldBootScreen is not null ? new BootScreen() : null;
         try
         {
-            boot.Load(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            boot?.Load(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (!RunStartupSteps(boot, total)) return false;
             if (HoldBootScreen is null) return true;
             _heldBoot = boot;
@@ -397,11 +398,11 @@ public sealed class WindowHost
         }
         finally
         {
-            if (!ReferenceEquals(_heldBoot, boot)) boot.Dispose();
+            if (!ReferenceEquals(_heldBoot, boot)) boot?.Dispose();
         }
     }
 
-    private bool RunStartupSteps(BootScreen boot, Stopwatch total)
+    private bool RunStartupSteps(BootScreen? boot, Stopwatch total)
     {
         var steps = new List<StartupStep>(_startup)
         {
@@ -436,12 +437,13 @@ public sealed class WindowHost
         }
 
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"Start-up behind the loading screen: {total.Elapsed.TotalMilliseconds:0} ms (first frame {firstMs:0}; {string.Join(", ", spent)} ms)"));
+            $"Window start-up: {total.Elapsed.TotalMilliseconds:0} ms (first frame at {firstMs:0}; {string.Join(", ", spent)} ms)"));
         return true;
     }
 
-    private void PresentBootFrame(BootScreen boot, float progress)
+    private void PresentBootFrame(BootScreen? boot, float progress)
     {
+        if (boot is null) return;
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         boot.Draw(width, height, progress);
