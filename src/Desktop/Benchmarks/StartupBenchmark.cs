@@ -266,6 +266,8 @@ public static class StartupBenchmark
                 firstIsLoading = host.ShowsBootScreen;
             }
 
+            // The start-up frames cannot show the farm; looking would only slow them down.
+            if (host.ShowsBootScreen && !engine.IsQuitting) return;
             double now = SinceMs(from);
             if (!GameScreens.FarmShown(engine) && now < FarmLimitSeconds * 1000) return;
             reported = true;
