@@ -31,7 +31,8 @@ internal sealed class CachedAtlas(string glyphs, CachedFrame[] frames, PageBuffe
 
 /// <summary>
 /// The baked sprite atlas kept on disk between runs, so a start only uploads it. One file per key
-/// (<c>atlas-HASH.bin</c>), written to a temporary file and renamed into place; the pages are stored
+/// (<c>atlas-HASH.bin</c>), written to a temporary file and renamed into place, so a reader sees the old
+/// file or the new one, never half of one; the pages are stored
 /// with their transparent runs left out, each with a checksum. A missing, short, damaged or outdated
 /// file logs one line and the atlas is baked afresh.
 /// </summary>
@@ -310,8 +311,9 @@ public sealed class AtlasCache(string folder)
                     foreach (var band in bands) writer.Write(band.GetBuffer(), 0, (int)band.Length);
                 }
 
+                // Not forced to the disk: a file left damaged by a power cut fails its checksums and is baked
+                // again, and a cache is not worth stalling on the disk for.
                 writer.Flush();
-                stream.Flush(flushToDisk: true);
             }
 
             File.Move(temp, path, overwrite: true);
