@@ -164,6 +164,20 @@ public sealed class AtlasCacheTests : IDisposable
         Assert.Null(plan.Cached);
     }
 
+    private static SoftGlyphs Font(int size = 20, byte ink = 200, float advance = 5) =>
+        new([new SoftGlyphs.Face(size, 4, 8, 8, Enumerable.Repeat(ink, 64).ToArray(), new Dictionary<int, int> { ['A'] = 0 }, [(0, 0, 4, 4)], [(0, 0, (int)advance)])]);
+
+    /// <summary>The sprites' text is drawn with the font: a cached atlas drawn with another one must not be used.</summary>
+    [Fact]
+    public void The_font_the_text_was_drawn_with_is_told_apart()
+    {
+        string same = AtlasCache.GlyphIdentity(Font());
+
+        Assert.Equal(same, AtlasCache.GlyphIdentity(Font()));
+        Assert.Equal("none", AtlasCache.GlyphIdentity(null));
+        Assert.All(new[] { Font(size: 21), Font(ink: 201), Font(advance: 6) }, other => Assert.NotEqual(same, AtlasCache.GlyphIdentity(other)));
+    }
+
     [Theory]
     [InlineData(0.0)]
     [InlineData(0.02)]
