@@ -29,6 +29,16 @@ public sealed record CommandLineOptions
     public double? Benchmark { get; init; }
     public int? BenchmarkRender { get; init; }
     public int? BenchmarkLocation { get; init; }
+    public int? BenchmarkStartup { get; init; }
+
+    /// <summary>Set in the child processes of the start-up benchmark: which probe this run is.</summary>
+    public string? StartupProbe { get; init; }
+
+    /// <summary>The start-up benchmark's stamp to measure from (the parent's monotonic clock).</summary>
+    public long? StartupStamp { get; init; }
+
+    /// <summary>Where a start-up probe saves the game's first presented frame.</summary>
+    public string? StartupFirstFrame { get; init; }
 
     /// <summary>Supersampling forced on or off; null leaves it to what the renderer can afford.</summary>
     public bool? Supersample { get; init; }
@@ -112,6 +122,27 @@ public sealed record CommandLineOptions
                         return o with { Error = "--benchmark-location needs a whole number of frames of at least 1" };
                     o = o with { BenchmarkLocation = lf };
                     break;
+                case "--benchmark-startup":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sr) || sr < 1)
+                        return o with { Error = "--benchmark-startup needs a whole number of runs of at least 1" };
+                    o = o with { BenchmarkStartup = sr };
+                    break;
+                case Benchmarks.StartupBenchmark.ProbeOption:
+                    var probe = Next();
+                    if (probe is not (Benchmarks.StartupBenchmark.GameProbe or Benchmarks.StartupBenchmark.BareProbe))
+                        return o with { Error = $"{a} needs game or bare" };
+                    o = o with { StartupProbe = probe };
+                    break;
+                case Benchmarks.StartupBenchmark.StampOption:
+                    if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var stamp))
+                        return o with { Error = $"{a} needs a timestamp" };
+                    o = o with { StartupStamp = stamp };
+                    break;
+                case Benchmarks.StartupBenchmark.FirstFrameOption:
+                    var ff = Next();
+                    if (string.IsNullOrWhiteSpace(ff)) return o with { Error = $"{a} needs a file name" };
+                    o = o with { StartupFirstFrame = ff };
+                    break;
                 default:
                     return o with { Error = $"Unknown option '{a}'" };
             }
@@ -153,6 +184,9 @@ public sealed record CommandLineOptions
           --benchmark-render N   Time N frames of a busy test screen, engine against bare raylib; print JSON.
           --benchmark-location N Time N frames of the full location (every plot built, managers, a window
                                  open under the pointer) against bare raylib drawing the same; print JSON.
+          --benchmark-startup N  Start the game N times (after one start with no atlas cached) and a bare
+                                 raylib window N times, taking turns; print JSON timings of the first
+                                 frame and of the farm shown.
         """;
 }
 
@@ -169,7 +203,7 @@ public static class CommandLine
 
     /// <summary>The modes that read and write the player's saved game; the art and benchmark sheets do not.</summary>
     private static bool UsesSavedGame(CommandLineOptions o) =>
-        o.Gallery is null && o.Showcase is null && o.BenchmarkRender is null;
+        o.Gallery is null && o.Showcase is null && o.BenchmarkRender is null && o.BenchmarkStartup is null;
 
     public static int Run(string[] args)
     {
@@ -185,6 +219,14 @@ public static class CommandLine
         {
             Console.WriteLine(CommandLineOptions.Usage);
             return 0;
+        }
+
+        // The bare window of the start-up benchmark: nothing of the game before its frame.
+        if (o.StartupProbe == Benchmarks.StartupBenchmark.BareProbe) return Benchmarks.StartupBenchmark.RunBare(o.StartupStamp);
+        if (o.BenchmarkStartup is { } startupRuns)
+        {
+            Log.SetSinks([new ConsoleLogSink { UseStdErr = true }]);
+            return Benchmarks.StartupBenchmark.Run(startupRuns, o.DataDir);
         }
 
         string? lockProblem = null;

@@ -26,6 +26,8 @@ public static class WindowMain
 
         if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
 
+        // The baked atlas is kept between runs; a benchmark on the player's folders leaves them alone.
+        SpriteAtlas.DiskCache = o.DataDir is not null || (o.Benchmark ?? o.BenchmarkLocation) is null ? new AtlasCache(folders.CacheDirectory) : null;
         var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames, Supersample = SupersampleFor(o) };
         if (o.Size is var (width, height)) options = options with { Width = width, Height = height };
         if (o.Gallery is { } gallery) return RunGallery(gallery, o.Frames, options);
@@ -45,25 +47,36 @@ public static class WindowMain
             return Host(engine, options).RunScreenshot(showcase, o.Frames);
         }
 
-        // Settings the game cannot start with are shown in a window of their own, never as a black screen.
-        if (ContentProblem(ContentPaths.Default) is { } unreadable) return ShowBrokenContent(unreadable, o, options);
-
+        // The window opens on its loading screen first; the game is read and set up behind it. The content is
+        // read on a worker meanwhile. Settings the game cannot start with are shown in a window of their own,
+        // never as a black screen.
+        var contentCheck = Task.Run(() => ContentProblem(ContentPaths.Default));
+        string? unreadable = null;
         var broken = new BrokenContentSink();
         Log.AddSink(broken);
+        JsonLinesAnalyticsSink? analytics = null;
         int code;
         try
         {
-            using var analytics = DesktopServices.Provide(engine, folders);
-            GameSetup.Start(engine);
-            signals?.QuitOnSignal(engine);
-            if (o.Autopilot) AutoPilot.Attach(engine);
-            if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
-            // A content error met while playing (a file read on first use) ends the game window and is shown instead.
-            engine.AddSystem(FramePhase.AfterUpdate, () =>
-            {
-                if (broken.First is not null && !engine.IsQuitting) engine.Quit();
-            });
             var host = Host(engine, options);
+            host.AddStartupStep("content", () => (unreadable = contentCheck.GetAwaiter().GetResult()) is null);
+            host.AddStartupStep("game", () =>
+            {
+                analytics = DesktopServices.Provide(engine, folders);
+                GameSetup.Start(engine);
+                signals?.QuitOnSignal(engine);
+                if (o.Autopilot) AutoPilot.Attach(engine);
+                if (o.Managers) Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
+                // A content error met while playing (a file read on first use) ends the game window and is shown instead.
+                engine.AddSystem(FramePhase.AfterUpdate, () =>
+                {
+                    if (broken.First is not null && !engine.IsQuitting) engine.Quit();
+                });
+                return true;
+            }, 2f);
+            host.HoldBootScreen = () => !GameScreens.CoverWindow(engine);
+            if (o.StartupProbe == Benchmarks.StartupBenchmark.GameProbe)
+                Benchmarks.StartupBenchmark.AttachGameProbe(host, o.StartupStamp, o.StartupFirstFrame);
             if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
             else if (o.Benchmark is { } seconds) code = host.RunBenchmark(seconds);
             else if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames);
@@ -71,9 +84,11 @@ public static class WindowMain
         }
         finally
         {
+            analytics?.Dispose();
             Log.RemoveSink(broken);
         }
 
+        if (unreadable is not null) return ShowBrokenContent(unreadable, o, options);
         return broken.First is { } metWhilePlaying ? ShowBrokenContent(metWhilePlaying, o, options) : code;
     }
 
@@ -149,6 +164,27 @@ public static class WindowMain
         for (int page = 1; page < pages; page++) files.Add($"{stem}-{page + 1}.png");
         files.Add(stem + "-animation.png");
         return files;
+    }
+}
+
+/// <summary>What the game shows, as far as the window's start-up needs to know.</summary>
+internal static class GameScreens
+{
+    /// <summary>The game's own loading screen has faded in, or start-up is over: its frames cover the window.</summary>
+    public static bool CoverWindow(GameEngine engine)
+    {
+        if (!GameEngine.HasCurrent || !ReferenceEquals(GameEngine.Current, engine)) engine.MakeCurrent();
+        if (ApplicationController.TryGetInstance(out var app) && app.IsInitialized) return true;
+        return Farmline.Engine.Scenes.SceneManager.FindFirstObjectOfType<Game.UI.Controllers.LoaderUIController>() is { IsShown: true };
+    }
+
+    /// <summary>Start-up is over and the game's loading screen has faded out: the farm is what the frame shows.</summary>
+    public static bool FarmShown(GameEngine engine)
+    {
+        if (!GameEngine.HasCurrent || !ReferenceEquals(GameEngine.Current, engine)) engine.MakeCurrent();
+        if (!ApplicationController.TryGetInstance(out var app) || !app.IsInitialized) return false;
+        var loader = Farmline.Engine.Scenes.SceneManager.FindFirstObjectOfType<Game.UI.Controllers.LoaderUIController>();
+        return loader is null || loader.GetAlpha() <= 0f;
     }
 }
 

@@ -20,8 +20,14 @@ public sealed class WindowHost
     public const int ExitWindowFailed = 4;
     public const int ExitScreenshotFailed = 5;
 
+    /// <summary>A start-up step refused to go on (it logged why); the window closed again.</summary>
+    public const int ExitStartRefused = 9;
+
     /// <summary>Pause per loop while minimised: the window only has to notice it was restored.</summary>
     private const int MinimisedSleepMs = 50;
+
+    /// <summary>Longest the start-up loading screen stays under the game's frames, whatever <see cref="HoldBootScreen"/> says.</summary>
+    private static readonly TimeSpan MaxBootHold = TimeSpan.FromSeconds(15);
 
     private readonly GameEngine _engine;
     private readonly IFrameRenderer _renderer;
@@ -31,9 +37,13 @@ public sealed class WindowHost
     private readonly HashSet<int> _pressedCodes = [];
     private readonly Stopwatch _pacing = new();
     private readonly Action<float, int, int> _drawFrame;
+    private readonly Action<float, int, int> _drawOverBoot;
+    private readonly Stopwatch _bootHeld = new();
+    private BootScreen? _heldBoot;
     private readonly ButtonQueue _button = new();
     private readonly FrameBudget _budget = new();
     private readonly List<bool> _buttonChanges = [];
+    private readonly List<StartupStep> _startup = [];
     private X11ButtonWatch? _buttonWatch;
     private float _wheelNotches;
     private WindowOptions _options;
@@ -47,6 +57,11 @@ public sealed class WindowHost
         _renderer = renderer ?? new BasicFrameRenderer();
         _lifecycle = new WindowLifecycle(engine);
         _drawFrame = (scale, w, h) => _renderer.Draw(_engine.DrawList, scale, w, h);
+        _drawOverBoot = (scale, w, h) =>
+        {
+            _heldBoot?.Draw(w, h, 1f);
+            _renderer.Draw(_engine.DrawList, scale, w, h);
+        };
         Supersample = _options.Supersample ?? true;
     }
 
@@ -55,6 +70,24 @@ public sealed class WindowHost
 
     /// <summary>Raised after the engine has quit, before the window closes (e.g. to close the audio device).</summary>
     public event Action? Closing;
+
+    /// <summary>Raised after every frame the window presents, the first one included (start-up timing).</summary>
+    public event Action? FramePresented;
+
+    /// <summary>Frames presented since the window opened.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>The last frame presented was the start-up loading screen, not a game frame.</summary>
+    public bool ShowsBootScreen { get; private set; }
+
+    /// <summary>
+    /// While this returns true, the game's frames are drawn over the start-up loading screen instead of black:
+    /// the game's first frames draw nothing until its own loading screen has been built and has faded in.
+    /// </summary>
+    public Func<bool>? HoldBootScreen { get; set; }
+
+    /// <summary>When set, the first frame the window presents is also saved here as a PNG.</summary>
+    internal string? BootFrameSaving { get; set; }
 
     public GameEngine Engine => _engine;
 
@@ -66,6 +99,17 @@ public sealed class WindowHost
 
     /// <summary>The renderer the frames are replayed through.</summary>
     internal IFrameRenderer Renderer => _renderer;
+
+    /// <summary>
+    /// Adds work to do once the window is open, after its first frame has shown the loading screen and
+    /// before the renderer loads: each step is followed by a loading frame with the progress so far.
+    /// A step that returns false stops the start (the mode returns <see cref="ExitStartRefused"/>).
+    /// </summary>
+    public void AddStartupStep(string name, Func<bool> run, float weight = 1f)
+    {
+        if (_open) throw new InvalidOperationException("The window is already open.");
+        _startup.Add(new StartupStep(name, run, Math.Max(0.01f, weight)));
+    }
 
     /// <summary>Null when a window can be opened here, else why not (a log line). Lets callers check before building the game.</summary>
     public static string? DisplayProblem() => DisplayCheck.Problem();
@@ -319,8 +363,11 @@ public sealed class WindowHost
         _pacing.Restart();
         try
         {
-            _renderer.Init();
-            Opened?.Invoke();
+            if (!Start())
+            {
+                Shutdown();
+                return ExitStartRefused;
+            }
         }
         catch
         {
@@ -329,6 +376,80 @@ public sealed class WindowHost
         }
 
         return ExitOk;
+    }
+
+    /// <summary>
+    /// The heavy part of opening, behind the loading screen: its first frame goes up before anything else,
+    /// then the caller's steps, the renderer (font and sprite atlas) and the devices, a loading frame after each.
+    /// </summary>
+    private bool Start()
+    {
+        var total = Stopwatch.StartNew();
+        // Windows that start no game (the error screen, the art sheets) open as they always did.
+        var boot = _startup.Count > 0 || HoldBootScreen is not null ? new BootScreen() : null;
+        try
+        {
+            boot?.Load(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!RunStartupSteps(boot, total)) return false;
+            if (HoldBootScreen is null) return true;
+            _heldBoot = boot;
+            _bootHeld.Restart();
+            return true;
+        }
+        finally
+        {
+            if (!ReferenceEquals(_heldBoot, boot)) boot?.Dispose();
+        }
+    }
+
+    private bool RunStartupSteps(BootScreen? boot, Stopwatch total)
+    {
+        var steps = new List<StartupStep>(_startup)
+        {
+            new("renderer", () =>
+            {
+                _renderer.Init();
+                return true;
+            }, 3f),
+            new("devices", () =>
+            {
+                Opened?.Invoke();
+                return true;
+            }),
+        };
+        float all = steps.Sum(s => s.Weight), done = 0;
+        PresentBootFrame(boot, 0);
+        double firstMs = total.Elapsed.TotalMilliseconds;
+        var spent = new List<string>(steps.Count);
+        foreach (var step in steps)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            bool ok = step.Run();
+            spent.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{step.Name} {Stopwatch.GetElapsedTime(t0).TotalMilliseconds:0}"));
+            if (!ok)
+            {
+                Log.Info($"Start-up stopped at its step \"{step.Name}\"");
+                return false;
+            }
+
+            done += step.Weight;
+            PresentBootFrame(boot, done / all);
+        }
+
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Window start-up: {total.Elapsed.TotalMilliseconds:0} ms (first frame at {firstMs:0}; {string.Join(", ", spent)} ms)"));
+        return true;
+    }
+
+    private void PresentBootFrame(BootScreen? boot, float progress)
+    {
+        if (boot is null) return;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        boot.Draw(width, height, progress);
+        if (PresentedFrames == 0 && BootFrameSaving is { } path) ScreenshotFiles.SaveFrame(path);
+        ShowsBootScreen = true;
+        EndFrame(pace: false);
     }
 
     /// <summary>A portrait window taller than a small monitor would open partly off screen; shrink it, same shape.</summary>
@@ -356,22 +477,48 @@ public sealed class WindowHost
         _engine.Render();
 
         Raylib.BeginDrawing();
-        _supersample.DrawFrame(Supersample, width, height, _drawFrame);
+        bool overBoot = _heldBoot is not null && StillHoldingBootScreen();
+        _supersample.DrawFrame(Supersample, width, height, overBoot ? _drawOverBoot : _drawFrame);
 
         bool saved = capturePath is not null && ScreenshotFiles.SaveFrame(capturePath);
+        ShowsBootScreen = overBoot;
         EndFrame();
         return saved;
+    }
+
+    /// <summary>Whether the loading screen still goes under this frame; once it does not, it is let go for good.</summary>
+    private bool StillHoldingBootScreen()
+    {
+        bool hold;
+        try { hold = _bootHeld.Elapsed < MaxBootHold && HoldBootScreen?.Invoke() == true; }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            hold = false;
+        }
+
+        if (hold) return true;
+        ReleaseBootScreen();
+        return false;
+    }
+
+    private void ReleaseBootScreen()
+    {
+        _heldBoot?.Dispose();
+        _heldBoot = null;
     }
 
     /// <summary>
     /// What EndDrawing does, minus raylib's own F12 screenshot into the working directory and its Ctrl+F12
     /// GIF recorder: the host owns F12. Flush, present, hold the frame cap, then poll the devices.
     /// </summary>
-    private void EndFrame()
+    private void EndFrame(bool pace = true)
     {
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
-        if (_options.TargetFps > 0)
+        PresentedFrames++;
+        FramePresented?.Invoke();
+        if (pace && _options.TargetFps > 0)
         {
             double frame = 1.0 / _options.TargetFps;
             double spent = _pacing.Elapsed.TotalSeconds;
@@ -478,7 +625,12 @@ public sealed class WindowHost
         try { _renderer.Dispose(); }
         catch (Exception ex) { Log.Exception(ex); }
 
+        ReleaseBootScreen();
+
         _supersample.Dispose();
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>One piece of start-up work done behind the loading screen; <see cref="Weight"/> is its share of the bar.</summary>
+public sealed record StartupStep(string Name, Func<bool> Run, float Weight = 1f);

@@ -673,6 +673,11 @@ public sealed class SoftGlyphs
     private readonly List<Face> _faces;
     private readonly float _spacingPerSize;
 
+    /// <summary>The faces, smallest first: what a cached atlas checks it was drawn with.</summary>
+    public IReadOnlyList<Face> Faces => _faces;
+
+    public float SpacingPerSize => _spacingPerSize;
+
     public SoftGlyphs(IEnumerable<Face> faces, float spacingPerSize = 0)
     {
         _faces = faces.OrderBy(f => f.BaseSize).ToList();
