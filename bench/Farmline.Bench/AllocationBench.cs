@@ -36,11 +36,13 @@ public static class AllocationBench
         host.RunFor(60);
 
         using var listener = new SampleListener();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         host.RunFor(simulated);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         listener.Dispose();
         var types = new JsonObject();
         foreach (var (type, kb) in listener.Snapshot().OrderByDescending(p => p.Value).Take(40)) types[type] = kb;
-        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["simulatedSeconds"] = simulated, ["sampledKbByType"] = types }.ToJsonString());
+        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / Math.Round(simulated / HeadlessHost.DefaultStep), 1), ["sampledKbByType"] = types }.ToJsonString());
         host.Close();
         return 0;
     }
