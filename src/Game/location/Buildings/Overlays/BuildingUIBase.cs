@@ -173,10 +173,7 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
             _arrowTweener?.Kill();
             SetLocal(arrow, _arrowStartPos);
             arrow.GameObject.SetActive(true);
-            float top = _arrowStartPos.Y + TweenOffset.Y;
-            _arrowTweener = Tween.To(() => LocalOf(arrow).Y, y => SetLocal(arrow, LocalOf(arrow) with { Y = y }), top, TweenDuration)
-                .SetEase(Ease.OutFlash)
-                .SetLoops(-1, LoopType.Yoyo);
+            _arrowTweener = BobArrow(arrow, _arrowStartPos.Y + TweenOffset.Y);
             return;
         }
 
@@ -185,6 +182,12 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
         _arrowTweener = null;
         arrow.GameObject.SetActive(false);
     }
+
+    // Apart from ShowHelperArrow, which runs every frame: the closure over the arrow is only made when a bob starts.
+    private static Tween BobArrow(Transform arrow, float top) =>
+        Tween.To(() => LocalOf(arrow).Y, y => SetLocal(arrow, LocalOf(arrow) with { Y = y }), top, TweenDuration)
+            .SetEase(Ease.OutFlash)
+            .SetLoops(-1, LoopType.Yoyo);
 
     public void SetStarVisible(bool state) => _parts.OpenMenuButton?.GameObject.SetActive(state);
 
