@@ -31,7 +31,7 @@ public abstract class WorkerLabelController : Component
     public void SetGoldText(double value, bool shake)
     {
         if (GoldText is not { } text) return;
-        text.Value = new ScientificNotation(value).ToString();
+        text.Value = ScientificNotation.Format(value);
         if (!shake || text.Transform.Parent is not { } parent) return;
         _shake?.Kill();
         parent.LocalScale = System.Numerics.Vector3.One;

@@ -136,7 +136,7 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
             if (_tweenedTransform is not null) _tweenedTransform.LocalScale = Vector3.One;
         }
 
-        GoldShown = new ScientificNotation(value).ToString();
+        GoldShown = ScientificNotation.Format(value);
         if (_parts.GoldLabel is { } label) label.Value = GoldShown;
         if (!shake || _tweenedTransform is not { } field) return;
         ShakeCount++;
