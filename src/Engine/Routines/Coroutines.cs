@@ -9,16 +9,33 @@ public abstract class YieldInstruction
 {
 }
 
-/// <summary>Waits the given scaled seconds, resuming on the first frame at or past the deadline.</summary>
+/// <summary>
+/// Waits the given scaled seconds, resuming on the first frame at or past the deadline. The seconds are
+/// read when the object is yielded, so a routine that waits over and over can keep one object and
+/// <see cref="Set"/> it before each yield instead of making a new one.
+/// </summary>
 public sealed class WaitForSeconds(double seconds) : YieldInstruction
 {
-    public double Seconds { get; } = seconds;
+    public double Seconds { get; private set; } = seconds;
+
+    /// <summary>The same object, waiting <paramref name="seconds"/> the next time it is yielded.</summary>
+    public WaitForSeconds Set(double seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
-/// <summary>Waits real (unscaled) seconds.</summary>
+/// <summary>Waits real (unscaled) seconds; read when yielded, like <see cref="WaitForSeconds"/>.</summary>
 public sealed class WaitForSecondsRealtime(double seconds) : YieldInstruction
 {
-    public double Seconds { get; } = seconds;
+    public double Seconds { get; private set; } = seconds;
+
+    public WaitForSecondsRealtime Set(double seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Resumes right after the next fixed step.</summary>
@@ -50,13 +67,37 @@ public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
 /// <summary>A running routine. Yield it from another routine to wait for it to end.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The routine's body, and the routines it yielded to, innermost last; the list only exists once one
+    // routine waits on another, so a plain routine costs one object.
+    private IEnumerator? _body;
+    private List<IEnumerator>? _nested;
 
     internal Coroutine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        _body = body;
     }
+
+    internal int Depth => _body is null ? 0 : 1 + (_nested?.Count ?? 0);
+
+    internal IEnumerator Top => _nested is { Count: > 0 } n ? n[^1] : _body!;
+
+    internal void Push(IEnumerator routine) => (_nested ??= []).Add(routine);
+
+    internal void Pop()
+    {
+        if (_nested is { Count: > 0 } n) n.RemoveAt(n.Count - 1);
+        else _body = null;
+    }
+
+    internal void ClearStack()
+    {
+        _body = null;
+        _nested?.Clear();
+    }
+
+    /// <summary>Ticks the wait lasts, read from the wait object when it was yielded.</summary>
+    internal long WaitTicks { get; set; }
 
     public Component Owner { get; }
     public bool IsDone { get; internal set; }
@@ -95,7 +136,7 @@ public sealed class RoutineRunner
     internal void Stop(Coroutine co)
     {
         co.IsDone = true;
-        co.Stack.Clear();
+        co.ClearStack();
     }
 
     internal void StopAll(Component owner)
@@ -140,10 +181,10 @@ public sealed class RoutineRunner
         {
             case null:
                 return t.FrameCount <= co.WaitFrame;
-            case WaitForSeconds w:
-                return t.FrameCount <= co.WaitFrame || t.GameTicks < co.WaitStartTicks + TimeState.ToTicks(w.Seconds);
-            case WaitForSecondsRealtime w:
-                return t.FrameCount <= co.WaitFrame || t.UnscaledTicks < co.WaitStartTicks + TimeState.ToTicks(w.Seconds);
+            case WaitForSeconds:
+                return t.FrameCount <= co.WaitFrame || t.GameTicks < co.WaitStartTicks + co.WaitTicks;
+            case WaitForSecondsRealtime:
+                return t.FrameCount <= co.WaitFrame || t.UnscaledTicks < co.WaitStartTicks + co.WaitTicks;
             case WaitForFixedUpdate:
                 return false;
             case WaitForEndOfFrame:
@@ -167,9 +208,9 @@ public sealed class RoutineRunner
     /// <summary>Runs the routine until it yields something that makes it wait, or ends.</summary>
     private void Advance(Coroutine co)
     {
-        while (!co.IsDone && co.Stack.Count > 0)
+        while (!co.IsDone && co.Depth > 0)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -182,20 +223,26 @@ public sealed class RoutineRunner
             if (co.IsDone) return;
             if (!moved)
             {
-                co.Stack.Pop();
+                co.Pop();
                 continue;
             }
 
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                co.Stack.Push(nested);
+                co.Push(nested);
                 continue;
             }
 
             co.Waiting = y;
             co.WaitFrame = _engine.Time.FrameCount;
             co.WaitStartTicks = y is WaitForSecondsRealtime ? _engine.Time.UnscaledTicks : _engine.Time.InFixedStep ? _engine.Time.FixedTicks : _engine.Time.GameTicks;
+            co.WaitTicks = y switch
+            {
+                WaitForSeconds w => TimeState.ToTicks(w.Seconds),
+                WaitForSecondsRealtime w => TimeState.ToTicks(w.Seconds),
+                _ => 0,
+            };
             co.WantsFixed = y is WaitForFixedUpdate;
             co.WantsEndOfFrame = y is WaitForEndOfFrame;
             if (y is Coroutine other && other.IsDone) continue;

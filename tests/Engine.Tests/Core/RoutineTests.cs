@@ -1,5 +1,6 @@
 using Farmline.Engine.Core;
 using Farmline.Engine.Hosting;
+using Farmline.Engine.Routines;
 
 namespace Farmline.Engine.Tests.Core;
 
@@ -55,4 +56,50 @@ public class RoutineTests
         Assert.Equal(before, o.Steps.Count);
         Assert.True(co.IsDone);
     }
+
+    [Fact]
+    public void OneWaitObjectServesRoutinesThatWaitDifferentTimesAtOnce()
+    {
+        var host = new HeadlessHost();
+        var o = new GameObject("o").AddComponent<RoutineOwner>();
+        var wait = new WaitForSeconds(0);
+        System.Collections.IEnumerator Waiting(string name, double seconds)
+        {
+            yield return wait.Set(seconds);
+            o.Steps.Add($"{name} at {TimeState.ToSeconds(host.Engine.Time.GameTicks):0.00}");
+            yield return wait.Set(seconds);
+            o.Steps.Add($"{name} at {TimeState.ToSeconds(host.Engine.Time.GameTicks):0.00}");
+        }
+
+        o.StartCoroutine(Waiting("short", 0.1));
+        o.StartCoroutine(Waiting("long", 0.3));
+        host.RunFor(0.7);
+
+        Assert.Equal(["short at 0.10", "short at 0.20", "long at 0.30", "long at 0.60"], o.Steps);
+    }
+
+    [Fact]
+    public void A_routine_waiting_over_and_over_on_a_kept_wait_object_allocates_nothing()
+    {
+        var host = new HeadlessHost();
+        var o = new GameObject("o").AddComponent<RoutineOwner>();
+        var wait = new WaitForSeconds(0);
+        int cycles = 0;
+        System.Collections.IEnumerator Cycle()
+        {
+            while (true)
+            {
+                yield return wait.Set(0.04);
+                cycles++;
+            }
+        }
+
+        o.StartCoroutine(Cycle());
+        host.RunFor(0.1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFor(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(cycles > 20);
+    }
 }
+
