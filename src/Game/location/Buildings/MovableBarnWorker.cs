@@ -20,6 +20,9 @@ namespace Game.Location.Controllers;
 /// </summary>
 public class MovableBarnWorker : MovableWorker, IBuildingWorker
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     /// <summary>The path point of the first farm's stop; stop k (from 0) is point 3 + 2k.</summary>
     public const int firsFarmPointIndex = 3;
 
@@ -228,7 +231,7 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
 
                 float duration = LoadTime * (float)(taken / capacity);
                 TweenBar(width, duration);
-                yield return new WaitForSeconds(duration);
+                yield return _wait.Set(duration);
 
                 _goldAmount += farm.UnloadGoldFromFarm(taken);
                 _uiController?.SetGoldText(_goldAmount, true);
@@ -262,7 +265,7 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
             float share = capacity > 0 && _goldAmount <= capacity ? (float)(_goldAmount / capacity) : 1f;
             float duration = LoadTime * share;
             TweenBar(0, duration);
-            yield return new WaitForSeconds(duration);
+            yield return _wait.Set(duration);
 
             (Barn ?? Location?.BarnController)?.LoadGoldToBarn(_goldAmount);
             _goldAmount = 0;

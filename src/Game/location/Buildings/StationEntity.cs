@@ -17,6 +17,9 @@ namespace Game.Location.Controllers;
 /// </summary>
 public class StationEntity : WorkerBuilding<MovableStationWorker>
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     public const string WorkerAddValueKey = "stationWorkerAddValue";
 
     /// <summary>Path length from the station to the barn.</summary>
@@ -141,7 +144,7 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
         UnloadBarShown = true;
         _unloadTween = Tween.To(() => _unloadProgress, v => _unloadProgress = v, WorkerLabelController.FullBarWidth, duration)
             .SetEase(Ease.Linear).SetOwner(this);
-        yield return new WaitForSeconds(duration);
+        yield return _wait.Set(duration);
 
         UnloadBarShown = false;
         IsUnloading = false;

@@ -18,6 +18,9 @@ namespace Game.Location.Characters;
 /// </summary>
 public class MovableStationWorker : MovableWorker, IBuildingWorker
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     private double _goldAmount;
     private BuildingsModel? _buildingsModel;
     private float _workerSpeedLevelAdd;
@@ -154,7 +157,7 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
             _uiController?.Show();
             ShowBar(true);
             TweenBar(width, duration);
-            yield return new WaitForSeconds(duration);
+            yield return _wait.Set(duration);
 
             _goldAmount += barn!.UnloadGoldFromBarn(taken);
             _uiController?.SetGoldText(_goldAmount, true);
@@ -175,7 +178,7 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
             float duration = m.workerModel.loadTime * m.skillMultipliers.time * share;
             ShowBar(true);
             TweenBar(0, duration);
-            yield return new WaitForSeconds(duration);
+            yield return _wait.Set(duration);
 
             double delivered = _goldAmount;
             _goldAmount = 0;

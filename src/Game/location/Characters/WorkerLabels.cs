@@ -19,7 +19,7 @@ public abstract class WorkerLabelController : Component
     public RectTransform? progressBar;
     public CanvasGroup? _canvasGroup;
     public CanvasGroup? canvasGroupProgress;
-    private Tween? _shake;
+    private ValueTween<System.Numerics.Vector3>? _shake;
 
     /// <summary>The text that shows the carried gold.</summary>
     protected abstract Text? GoldText { get; }
@@ -35,7 +35,9 @@ public abstract class WorkerLabelController : Component
         if (!shake || text.Transform.Parent is not { } parent) return;
         _shake?.Kill();
         parent.LocalScale = System.Numerics.Vector3.One;
-        _shake = parent.TweenScale(1.5f, 0.12f).SetLoops(2, LoopType.Yoyo).SetOwner(this);
+        // Shaken every time gold is loaded: the one tween is played again while the label stays the same.
+        if (_shake is { } kept && ReferenceEquals(kept.Target, parent)) kept.Replay(new System.Numerics.Vector3(1.5f), 0.12f);
+        else _shake = parent.TweenScale(1.5f, 0.12f).SetLoops(2, LoopType.Yoyo).SetOwner(this);
     }
 
     public void Show() => SetAlpha(_canvasGroup, 1f);

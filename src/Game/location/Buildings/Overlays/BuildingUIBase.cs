@@ -49,6 +49,8 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
     protected BaseBuilding? _building;
     private BuildingOverlayParts _parts = new();
     private Tween? _goldFieldTweener;
+    private ValueTween<Vector3>? _shake;
+    private Transform? _shakeField;
     private Transform? _tweenedTransform;
     private Tween? _arrowTweener;
     private Vector3 _arrowStartPos;
@@ -138,16 +140,26 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
 
         GoldShown = ScientificNotation.Format(value);
         if (_parts.GoldLabel is { } label) label.Value = GoldShown;
-        if (!shake || _tweenedTransform is not { } field) return;
+        if (!shake || _tweenedTransform is null) return;
         ShakeCount++;
-        Tween tween = null!;
-        tween = Tween.To(() => field.LocalScale, s => field.LocalScale = s, new Vector3(ShakeScale, ShakeScale, ShakeScale), ShakeHalfSeconds)
+        _goldFieldTweener = StartShake(_tweenedTransform);
+    }
+
+    // The shake is played every time gold arrives: one tween per shaken field, played again each time.
+    private Tween StartShake(Transform field)
+    {
+        var to = new Vector3(ShakeScale, ShakeScale, ShakeScale);
+        if (_shake is { } kept && ReferenceEquals(_shakeField, field)) return kept.Replay(to, ShakeHalfSeconds);
+        ValueTween<Vector3> tween = null!;
+        tween = Tween.To(() => field.LocalScale, s => field.LocalScale = s, to, ShakeHalfSeconds)
             .SetLoops(2, LoopType.Yoyo)
             .OnComplete(() =>
             {
                 if (ReferenceEquals(_goldFieldTweener, tween)) _goldFieldTweener = null;
             });
-        _goldFieldTweener = tween;
+        _shake = tween;
+        _shakeField = field;
+        return tween;
     }
 
     public void SetLevelText(int level)
@@ -210,6 +222,8 @@ public abstract class BuildingUIWithProgress : BuildingUIBase
     private Vector2 _zeroSize;
     private Vector3 _lastSize;
     private Tween? _progressTweener;
+    private ValueTween<Vector2>? _fill;
+    private RectTransform? _fillBar;
 
     public bool ProgressVisible => Parts.ProgressGroup is { Alpha: > 0 };
 
@@ -270,18 +284,27 @@ public abstract class BuildingUIWithProgress : BuildingUIBase
                 }
 
                 _lastSize = new Vector3(value, _maxSize.Y, 0);
-                Tween tween = null!;
-                tween = Tween.To(() => bar.SizeDelta, s => bar.SizeDelta = s, new Vector2(value, _maxSize.Y), duration)
-                    .SetEase(Ease.Linear)
-                    .OnComplete(() =>
-                    {
-                        if (ReferenceEquals(_progressTweener, tween)) _progressTweener = null;
-                    });
-                _progressTweener = tween;
+                _progressTweener = StartFill(bar, new Vector2(value, _maxSize.Y), duration);
             }
         }
 
         if (hideOnEnd) HideProgressBar();
+    }
+
+    // The bar fills every work cycle: one tween per bar, played again each cycle.
+    private Tween StartFill(RectTransform bar, Vector2 to, float duration)
+    {
+        if (_fill is { } kept && ReferenceEquals(_fillBar, bar)) return kept.Replay(to, duration);
+        ValueTween<Vector2> tween = null!;
+        tween = Tween.To(() => bar.SizeDelta, s => bar.SizeDelta = s, to, duration)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                if (ReferenceEquals(_progressTweener, tween)) _progressTweener = null;
+            });
+        _fill = tween;
+        _fillBar = bar;
+        return tween;
     }
 
     protected override void OnDestroy()
