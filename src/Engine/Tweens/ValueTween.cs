@@ -52,6 +52,16 @@ public sealed class ValueTween<T> : Tween where T : struct
         return this;
     }
 
+    /// <summary>As <see cref="Replay(T, float)"/>, starting from <paramref name="from"/> instead of reading the start.</summary>
+    public ValueTween<T> Replay(T from, T to, float duration)
+    {
+        EndValue = to;
+        _from = from;
+        _fromKnown = true;
+        ResetForReplay(duration);
+        return this;
+    }
+
     private protected override bool Initialize()
     {
         if (!_fromKnown && _getter is not null)

@@ -443,5 +443,19 @@ public class TweenTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(19f, value);
     }
+
+    [Fact]
+    public void A_replay_from_a_given_start_runs_from_there()
+    {
+        var values = new List<float>();
+        var kept = Tween.Float(0, 10, 0.1f, values.Add).SetEase(Ease.Linear);
+        _host.RunFor(0.2);
+        values.Clear();
+
+        kept.Replay(20, 30, 0.1f);
+        _host.RunFor(0.2);
+
+        Assert.Equal([22f, 24f, 26f, 28f, 30f], values.Select(v => MathF.Round(v, 3)));
+    }
 }
 

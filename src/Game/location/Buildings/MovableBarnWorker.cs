@@ -32,7 +32,7 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
     private BuildingsModel _buildingsModel = new(1, 1, 0, 0, new WorkerModel(0, 0, 0), SkillMultipliers.None());
     private float _donkeySpeedLevelAdd;
     private BarnWorkerUIController? _uiController;
-    private Tween? _barTween;
+    private ValueTween<float>? _barTween;
     private float _barWidth;
     private bool _subscribed;
 
@@ -289,7 +289,9 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
     {
         _barTween?.Kill();
         float from = _barWidth;
-        _barTween = Tween.Float(from, to, Math.Max(duration, 0.0001f), SetBar).SetEase(Ease.Linear).SetOwner(this);
+        // Every load and unload moves the bar: the one tween is played again.
+        if (_barTween is { } kept) kept.Replay(from, to, Math.Max(duration, 0.0001f));
+        else _barTween = Tween.Float(from, to, Math.Max(duration, 0.0001f), SetBar).SetEase(Ease.Linear).SetOwner(this);
     }
 
     private void SetBar(float width)

@@ -29,7 +29,7 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
     /// <summary>Keeps the porter's label over it; none leaves the porter without a label (tools, tests).</summary>
     public WorldRectTransformAlign? _rectTransformAlign;
     private float _barWidth;
-    private Tween? _barTween;
+    private ValueTween<float>? _barTween;
 
     /// <summary>The gold the worker carries now.</summary>
     public double GoldAmount => _goldAmount;
@@ -203,7 +203,9 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
     private void TweenBar(float to, float duration)
     {
         _barTween?.Kill();
-        _barTween = Tween.To(() => _barWidth, SetBar, to, duration).SetEase(Ease.Linear).SetOwner(this);
+        // Every load and unload moves the bar: the one tween is played again.
+        if (_barTween is { } kept) kept.Replay(to, duration);
+        else _barTween = Tween.To(() => _barWidth, SetBar, to, duration).SetEase(Ease.Linear).SetOwner(this);
     }
 
     private void SetBar(float width)
