@@ -150,6 +150,13 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
     {
         var to = new Vector3(ShakeScale, ShakeScale, ShakeScale);
         if (_shake is { } kept && ReferenceEquals(_shakeField, field)) return kept.Replay(to, ShakeHalfSeconds);
+        _shakeField = field;
+        return _shake = MakeShake(field, to);
+    }
+
+    // Apart from StartShake: the closures are made only with a new tween, not on each replay.
+    private ValueTween<Vector3> MakeShake(Transform field, Vector3 to)
+    {
         ValueTween<Vector3> tween = null!;
         tween = Tween.To(() => field.LocalScale, s => field.LocalScale = s, to, ShakeHalfSeconds)
             .SetLoops(2, LoopType.Yoyo)
@@ -157,8 +164,6 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
             {
                 if (ReferenceEquals(_goldFieldTweener, tween)) _goldFieldTweener = null;
             });
-        _shake = tween;
-        _shakeField = field;
         return tween;
     }
 
@@ -295,6 +300,13 @@ public abstract class BuildingUIWithProgress : BuildingUIBase
     private Tween StartFill(RectTransform bar, Vector2 to, float duration)
     {
         if (_fill is { } kept && ReferenceEquals(_fillBar, bar)) return kept.Replay(to, duration);
+        _fillBar = bar;
+        return _fill = MakeFill(bar, to, duration);
+    }
+
+    // Apart from StartFill: the closures are made only with a new tween, not on each replay.
+    private ValueTween<Vector2> MakeFill(RectTransform bar, Vector2 to, float duration)
+    {
         ValueTween<Vector2> tween = null!;
         tween = Tween.To(() => bar.SizeDelta, s => bar.SizeDelta = s, to, duration)
             .SetEase(Ease.Linear)
@@ -302,8 +314,6 @@ public abstract class BuildingUIWithProgress : BuildingUIBase
             {
                 if (ReferenceEquals(_progressTweener, tween)) _progressTweener = null;
             });
-        _fill = tween;
-        _fillBar = bar;
         return tween;
     }
 
