@@ -23,7 +23,7 @@ public sealed class AloneCollection
 public class SteadyLocationAllocationTests
 {
     [Fact]
-    public void A_steady_frame_of_the_full_location_allocates_nothing()
+    public void Steady_frames_of_the_full_location_allocate_only_on_work_cycle_events()
     {
         using var game = new GameFixture(contentDirectory: GameFixture.ShippedContentDirectory);
         game.Start();
