@@ -78,6 +78,31 @@ public sealed class Coroutine : YieldInstruction
         _body = body;
     }
 
+    /// <summary>Started without a handle (see <see cref="Component.RunCoroutine"/>): the runner reuses it once it ends.</summary>
+    internal bool Pooled { get; init; }
+
+    internal Coroutine Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _body = body;
+        IsDone = false;
+        return this;
+    }
+
+    /// <summary>Lets go of everything the ended routine held, for the pool.</summary>
+    internal void Release()
+    {
+        Owner = null!;
+        _body = null;
+        _nested?.Clear();
+        Waiting = null;
+        WaitStartTicks = 0;
+        WaitFrame = 0;
+        WaitTicks = 0;
+        WantsFixed = false;
+        WantsEndOfFrame = false;
+    }
+
     internal int Depth => _body is null ? 0 : 1 + (_nested?.Count ?? 0);
 
     internal IEnumerator Top => _nested is { Count: > 0 } n ? n[^1] : _body!;
@@ -99,7 +124,7 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>Ticks the wait lasts, read from the wait object when it was yielded.</summary>
     internal long WaitTicks { get; set; }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
     public bool IsDone { get; internal set; }
     internal object? Waiting { get; set; }
     internal long WaitStartTicks { get; set; }
@@ -113,24 +138,37 @@ public sealed class RoutineRunner
 {
     private readonly GameEngine _engine;
     private readonly List<Coroutine> _running = [];
+    private readonly Stack<Coroutine> _free = new();
 
     internal RoutineRunner(GameEngine engine) => _engine = engine;
 
     public int Count => _running.Count;
 
-    internal Coroutine Start(Component owner, IEnumerator body)
+    internal Coroutine Start(Component owner, IEnumerator body) => Start(owner, body, pooled: false);
+
+    /// <summary>Starts a routine whose handle nobody gets, so its bookkeeping can be reused once it ends.</summary>
+    internal void Run(Component owner, IEnumerator body) => Start(owner, body, pooled: true);
+
+    private Coroutine Start(Component owner, IEnumerator body, bool pooled)
     {
-        var co = new Coroutine(owner, body);
+        var co = pooled && _free.Count > 0 ? _free.Pop().Reuse(owner, body) : new Coroutine(owner, body) { Pooled = pooled };
         if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Error($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
             co.IsDone = true;
+            if (pooled) Recycle(co);
             return co;
         }
 
         _running.Add(co);
         Advance(co);
         return co;
+    }
+
+    private void Recycle(Coroutine co)
+    {
+        co.Release();
+        _free.Push(co);
     }
 
     internal void Stop(Coroutine co)
@@ -171,7 +209,17 @@ public sealed class RoutineRunner
             Advance(co);
         }
 
-        _running.RemoveAll(c => c.IsDone);
+        // Ended routines leave the list in order; those started without a handle go back to the pool.
+        int kept = 0;
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone) _running[kept++] = co;
+            else if (co.Pooled) Recycle(co);
+        }
+
+        _running.RemoveRange(kept, count - kept);
     }
 
     private bool IsWaiting(Coroutine co)
