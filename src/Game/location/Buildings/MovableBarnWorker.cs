@@ -176,18 +176,18 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
         pathTween?.Pause();
         if (CurrentState?.StateDirection == StateDirection.MoveLeft && StateFor(StateDirection.IdleLeft) is { } left) ChangeState(left);
         else if (CurrentState?.StateDirection == StateDirection.MoveDown && StateFor(StateDirection.IdleDown) is { } down) ChangeState(down);
-        StartCoroutine(LoadGoldAction(k));
+        RunCoroutine(LoadGoldAction(k));
     }
 
     public override void PathComplete()
     {
         if (isPathEnd) GoBackward();
-        else StartCoroutine(UnloadGoldAction());
+        else RunCoroutine(UnloadGoldAction());
     }
 
-    public void OnFarm(int farmIndex) => StartCoroutine(LoadGoldAction(farmIndex));
+    public void OnFarm(int farmIndex) => RunCoroutine(LoadGoldAction(farmIndex));
 
-    public void OnBarn() => StartCoroutine(UnloadGoldAction());
+    public void OnBarn() => RunCoroutine(UnloadGoldAction());
 
     /// <summary>The stop at farm place <paramref name="farmIndex"/>: reserve, load over the share's time, then walk on or turn back.</summary>
     public IEnumerator LoadGoldAction(int farmIndex)

@@ -128,7 +128,7 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
     }
 
     /// <summary>The train stops: the store is credited when the train's standing time is over.</summary>
-    public void UnloadGoldFromStation() => StartCoroutine(UnloadGold());
+    public void UnloadGoldFromStation() => RunCoroutine(UnloadGold());
 
     /// <summary>
     /// The train's unloading: the bar fills over the train's standing time, then the whole store (gold the

@@ -125,8 +125,8 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
 
     public override void PathComplete()
     {
-        if (isPathEnd) StartCoroutine(LoadGoldAction());
-        else StartCoroutine(UnloadGoldAction());
+        if (isPathEnd) RunCoroutine(LoadGoldAction());
+        else RunCoroutine(UnloadGoldAction());
     }
 
     /// <summary>The porter asks for a tap while the barn has gold and no station manager makes the taps unnecessary.</summary>
@@ -139,9 +139,9 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
         return !(managers.NewManagerPrice <= DataStorage.Instance.SoftMoney && DataStorage.Instance.GameEventStorage.HasEvent(GameEventType.TutorialFinished));
     }
 
-    public void OnBarn() => StartCoroutine(LoadGoldAction());
+    public void OnBarn() => RunCoroutine(LoadGoldAction());
 
-    public void OnStation() => StartCoroutine(UnloadGoldAction());
+    public void OnStation() => RunCoroutine(UnloadGoldAction());
 
     private IEnumerator LoadGoldAction()
     {

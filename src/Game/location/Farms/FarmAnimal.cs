@@ -77,7 +77,7 @@ public class FarmAnimal : Component
     public void PlayIdle()
     {
         animator?.SetBool(EatId, false);
-        if (IsActiveAndEnabled) StartCoroutine(IdleLoop());
+        if (IsActiveAndEnabled) RunCoroutine(IdleLoop());
     }
 
     private IEnumerator IdleLoop()

@@ -199,7 +199,7 @@ public class FarmEntity : BaseBuilding
     public override void DoBuildingAction() => _farmWorker?.StartWork();
 
     /// <summary>The farmer has poured the feed: the work timer starts.</summary>
-    public void DoWork() => StartCoroutine(DoWorkTimer());
+    public void DoWork() => RunCoroutine(DoWorkTimer());
 
     private System.Collections.IEnumerator DoWorkTimer()
     {

@@ -106,7 +106,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
     public void StartWork()
     {
         if (isWorking || !IsActiveAndEnabled) return;
-        StartCoroutine(FeedingWalk());
+        RunCoroutine(FeedingWalk());
     }
 
     public void ChangeManagerState(bool haveManager)
@@ -158,7 +158,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
             return;
         }
 
-        StartCoroutine(WalkBack());
+        RunCoroutine(WalkBack());
     }
 
     private IEnumerator WalkBack()
