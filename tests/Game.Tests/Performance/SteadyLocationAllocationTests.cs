@@ -56,6 +56,6 @@ public class SteadyLocationAllocationTests
 
         // Work cycles start routines and show new amounts now and then; a per-frame leak shows on every frame.
         Assert.True(allocating * 10 < frames, $"{allocating} of {frames} frames allocated");
-        Assert.True(bytes < 80L * frames, $"{bytes / (double)frames:0.0} bytes per frame");
+        Assert.True(bytes < 64L * frames, $"{bytes / (double)frames:0.0} bytes per frame");
     }
 }

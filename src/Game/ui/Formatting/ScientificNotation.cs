@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Game.UI;
 
@@ -55,10 +56,47 @@ public class ScientificNotation
         ulong key = ((ulong)exp << 32) | ((ulong)whole << 16) | (uint)shown;
         int slot = (int)((key * 0x9E3779B97F4A7C15UL) >> 54) & (CacheSize - 1);
         if (Cache[slot] is { } hit && hit.Key == key) return hit.Text;
-        string text = new ScientificNotation(value).ToString();
+        string text = Text(exp, whole, frac);
         // One reference written at once: engines on other threads read a whole entry or the previous one.
         Cache[slot] = new FormattedText(key, text);
         return text;
+    }
+
+    // ToString's text from the digits alone, made in one piece (no notation object, no boxed arguments).
+    private static string Text(int exp, ushort befor, ushort after)
+    {
+        int i = exp - 5;
+        char first = exp switch { 0 => '\0', 1 => 'K', 2 => 'M', 3 => 'B', 4 => 'T', _ => (char)('a' + Math.Clamp(i / 26, 0, 25)) };
+        char second = exp > 4 ? (char)('a' + Math.Clamp(i % 26, 0, 25)) : '\0';
+        int decimals = 0;
+        int shown = 0;
+        if (after != 0 && befor < 10 && after >= 10)
+        {
+            decimals = 2;
+            shown = after / 10;
+        }
+        else if (after != 0 && befor is >= 10 and < 100 && after >= 100)
+        {
+            decimals = 1;
+            shown = after / 100;
+        }
+
+        var text = new DefaultInterpolatedStringHandler(0, 0, Inv, stackalloc char[16]);
+        text.AppendFormatted(befor);
+        if (decimals == 2)
+        {
+            text.AppendLiteral(".");
+            text.AppendFormatted(shown, "00");
+        }
+        else if (decimals == 1)
+        {
+            text.AppendLiteral(".");
+            text.AppendFormatted(shown);
+        }
+
+        if (first != '\0') text.AppendFormatted(first);
+        if (second != '\0') text.AppendFormatted(second);
+        return text.ToStringAndClear();
     }
 
     private static ushort ExponentOf(double value) => TruncToUShort(Math.Log(value) / Math.Log(1000));
