@@ -10,8 +10,13 @@ namespace Farmline.Bench;
 /// <summary>
 /// What the full location's steady frame allocates, by type: the runtime's allocation samples (one per
 /// about 100 KB allocated) over simulated time, counted per type name. Finds the garbage the headless-loop
-/// benchmark's bytes-per-frame figure reports.
+/// benchmark's bytes-per-frame figure reports; the exact bytes per frame are printed beside them.
 /// </summary>
+/// <remarks>
+/// To name the call sites as well, run this benchmark under an EventPipe session that samples every allocation
+/// with its stack, e.g. <c>dotnet-trace collect --providers Microsoft-Windows-DotNETRuntime:0x200000:5 -- ./Farmline.Bench allocations 120</c>,
+/// and group the GCSampledObjectAllocation events of the trace by their stacks (TraceEvent's TraceLog resolves them).
+/// </remarks>
 public static class AllocationBench
 {
     public const string Name = "allocations";
@@ -36,11 +41,13 @@ public static class AllocationBench
         host.RunFor(60);
 
         using var listener = new SampleListener();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         host.RunFor(simulated);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         listener.Dispose();
         var types = new JsonObject();
         foreach (var (type, kb) in listener.Snapshot().OrderByDescending(p => p.Value).Take(40)) types[type] = kb;
-        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["simulatedSeconds"] = simulated, ["sampledKbByType"] = types }.ToJsonString());
+        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / Math.Round(simulated / HeadlessHost.DefaultStep), 1), ["sampledKbByType"] = types }.ToJsonString());
         host.Close();
         return 0;
     }

@@ -17,6 +17,8 @@ internal sealed class BehaviourRegistry
     private readonly List<Component> _pendingStart = [];
     private readonly List<object> _pendingDestroy = [];
     private readonly List<Component> _deferredAwake = [];
+    private readonly ScratchCopies<Component> _componentCopies = new();
+    private readonly ScratchCopies<object> _destroyCopies = new();
     private long _order;
     private int _deferDepth;
     private bool _tickingDirty;
@@ -70,14 +72,14 @@ internal sealed class BehaviourRegistry
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Safe(c, c.Awake);
+            Safe(c, Callback.Awake);
             if (!c.IsAlive || !c.GameObject.ActiveInHierarchy) return;
         }
 
         if (c.Enabled && !c.EnableSent)
         {
             c.EnableSent = true;
-            Safe(c, c.OnEnable);
+            Safe(c, Callback.OnEnable);
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
     }
@@ -99,7 +101,7 @@ internal sealed class BehaviourRegistry
         if (!c.GameObject.ActiveInHierarchy) _engine.Routines.StopAll(c);
         if (!c.EnableSent) return;
         c.EnableSent = false;
-        Safe(c, c.OnDisable);
+        Safe(c, Callback.OnDisable);
     }
 
     /// <summary>Start for every component enabled since the last call, before its first update.</summary>
@@ -107,14 +109,16 @@ internal sealed class BehaviourRegistry
     {
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
+            var batch = _componentCopies.Take(_pendingStart);
             _pendingStart.Clear();
             foreach (var c in batch)
             {
                 if (c.Started || !c.IsActiveAndEnabled) continue;
                 c.Started = true;
-                Safe(c, c.Start);
+                Safe(c, Callback.Start);
             }
+
+            _componentCopies.Return(batch);
         }
     }
 
@@ -183,13 +187,15 @@ internal sealed class BehaviourRegistry
     {
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
+            var batch = _destroyCopies.Take(_pendingDestroy);
             _pendingDestroy.Clear();
             foreach (var item in batch)
             {
                 if (item is GameObject go) DestroyNow(go);
                 else if (item is Component c) DestroyComponent(c);
             }
+
+            _destroyCopies.Return(batch);
         }
 
         if (_tickingDirty)
@@ -217,21 +223,42 @@ internal sealed class BehaviourRegistry
         if (c.EnableSent)
         {
             c.EnableSent = false;
-            Safe(c, c.OnDisable);
+            Safe(c, Callback.OnDisable);
         }
 
-        if (c.Awoken) Safe(c, c.OnDestroy);
+        if (c.Awoken) Safe(c, Callback.OnDestroy);
         c.Destroyed = true;
         c.GameObject.RemoveComponent(c);
         _tickingDirty = true;
     }
 
-    private static void Safe(Component c, Action a)
+    // A switch instead of a delegate: a bound delegate per call would be garbage every time an object is
+    // switched on or off.
+    private static void Safe(Component c, Callback callback)
     {
-        try { a(); }
+        try
+        {
+            switch (callback)
+            {
+                case Callback.Awake: c.Awake(); break;
+                case Callback.OnEnable: c.OnEnable(); break;
+                case Callback.Start: c.Start(); break;
+                case Callback.OnDisable: c.OnDisable(); break;
+                case Callback.OnDestroy: c.OnDestroy(); break;
+            }
+        }
         catch (Exception ex)
         {
             Log.Exception(ex);
         }
+    }
+
+    private enum Callback
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
     }
 }

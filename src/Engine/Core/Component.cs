@@ -49,6 +49,13 @@ public abstract class Component
     /// <summary>Starts a timed routine. It runs at once up to its first wait.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameObject.Engine.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartCoroutine"/> does, for one nobody stops or waits on by its handle
+    /// (<see cref="StopAllCoroutines"/> and the object's end still stop it): no handle is made, so a routine
+    /// started every few seconds costs nothing beyond its own body.
+    /// </summary>
+    public void RunCoroutine(IEnumerator routine) => GameObject.Engine.Routines.Run(this, routine);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) GameObject.Engine.Routines.Stop(routine);

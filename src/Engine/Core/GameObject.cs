@@ -58,22 +58,47 @@ public class GameObject
         ApplyActivationChanges(snapshot);
     }
 
-    internal List<(GameObject Obj, bool Was)> SnapshotActivation() =>
-        Transform.DescendantsAndSelf().Select(t => (t.GameObject, t.GameObject.ActiveInHierarchy)).ToList();
+    // Lists for the activation snapshots, reused: objects are switched on and off all the time (a farm's
+    // effects, an arrow), and a callback may switch another subtree while one is being applied.
+    [ThreadStatic] private static Stack<List<(GameObject Obj, bool Was)>>? _freeSnapshots;
+    [ThreadStatic] private static ScratchCopies<Component>? _componentCopies;
+
+    /// <summary>The subtree in order, each object with its ActiveInHierarchy; hand it back through <see cref="ApplyActivationChanges"/>.</summary>
+    internal List<(GameObject Obj, bool Was)> SnapshotActivation()
+    {
+        var free = _freeSnapshots ??= new();
+        var snapshot = free.Count > 0 ? free.Pop() : [];
+        Collect(Transform, snapshot);
+        return snapshot;
+    }
+
+    private static void Collect(Transform t, List<(GameObject Obj, bool Was)> into)
+    {
+        into.Add((t.GameObject, t.GameObject.ActiveInHierarchy));
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i], into);
+    }
 
     /// <summary>Sends enable/disable callbacks to every object of the subtree whose ActiveInHierarchy changed.</summary>
     internal void ApplyActivationChanges(List<(GameObject Obj, bool Was)> snapshot)
     {
+        var copies = _componentCopies ??= new();
         foreach (var (go, was) in snapshot)
         {
             bool now = go.ActiveInHierarchy;
             if (now == was) continue;
-            foreach (var c in go._components.ToArray())
+            var components = copies.Take(go._components);
+            foreach (var c in components)
             {
                 if (now) Engine.Behaviours.OnBecameActive(c);
                 else Engine.Behaviours.OnBecameInactive(c);
             }
+
+            copies.Return(components);
         }
+
+        snapshot.Clear();
+        (_freeSnapshots ??= new()).Push(snapshot);
     }
 
     public T AddComponent<T>() where T : Component, new()
@@ -136,6 +161,32 @@ public class GameObject
             if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
             foreach (var c in t.GameObject.GetComponents<T>()) yield return c;
         }
+    }
+
+    /// <summary>
+    /// The same components as <see cref="GetComponentsInChildren{T}(bool)"/>, in the same order, written into
+    /// <paramref name="results"/> (cleared first) so a caller that asks often can reuse one list.
+    /// </summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        CollectInChildren(Transform, results, includeInactive);
+    }
+
+    private static void CollectInChildren<T>(Transform t, List<T> results, bool includeInactive) where T : class
+    {
+        var go = t.GameObject;
+        if (includeInactive || go.ActiveInHierarchy)
+        {
+            foreach (var c in go._components)
+            {
+                if (c.IsAlive && c is T match) results.Add(match);
+            }
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) CollectInChildren(children[i], results, includeInactive);
     }
 
     public T? GetComponentInParent<T>() where T : class

@@ -26,7 +26,7 @@ public class ChangeEvent<T>
 
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke(T value) => _listeners.Invoke(listener => listener(value));
+    public void Invoke(T value) => _listeners.Invoke(value, static (listener, v) => listener(v));
 }
 
 /// <summary>A change notification without a value; same rules as <see cref="ChangeEvent{T}"/>.</summary>

@@ -10,6 +10,7 @@ namespace Farmline.Engine.Events;
 internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
 {
     private readonly List<(TDelegate Listener, Component? Owner)> _entries = [];
+    private readonly ScratchCopies<(TDelegate Listener, Component? Owner)> _copies = new();
 
     public int Count => _entries.Count;
 
@@ -39,10 +40,14 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
     /// Calls every listener registered when the call began, in registration order. Adding or removing a
     /// listener meanwhile takes effect from the next call; an owner destroyed meanwhile is still honoured.
     /// </summary>
-    public void Invoke(Action<TDelegate> call)
+    public void Invoke(Action<TDelegate> call) => Invoke(call, static (listener, c) => c(listener));
+
+    /// <summary>As <see cref="Invoke(Action{TDelegate})"/>, handing <paramref name="arg"/> to a static call so nothing is captured.</summary>
+    public void Invoke<TArg>(TArg arg, Action<TDelegate, TArg> call)
     {
         if (_entries.Count == 0) return;
-        var snapshot = _entries.ToArray();
+        // A reused copy: events fire every few frames, and a listener may fire the same event again.
+        var snapshot = _copies.Take(_entries);
         bool sawDead = false;
         foreach (var (listener, owner) in snapshot)
         {
@@ -52,10 +57,11 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
                 continue;
             }
 
-            try { call(listener); }
+            try { call(listener, arg); }
             catch (Exception ex) { Log.Exception(ex); }
         }
 
+        _copies.Return(snapshot);
         if (sawDead) Prune();
     }
 

@@ -51,14 +51,31 @@ public static class JsonRecords
     /// <summary>Compact JSON text of a record, a collection, a value or a JSON node.</summary>
     public static string Serialize(object? value)
     {
-        var sb = new StringBuilder(256);
-        using (var sw = new StringWriter(sb, CultureInfo.InvariantCulture))
-        using (var writer = NewWriter(sw))
+        // One builder per thread, kept between calls: a saved game is tens of thousands of characters, and
+        // growing a fresh builder to that size every save was garbage. Taken while in use, so a nested call
+        // makes its own.
+        var sb = _builder ?? new StringBuilder(256);
+        _builder = null;
+        try
         {
-            Serializer.Serialize(writer, value);
+            using (var sw = new StringWriter(sb, CultureInfo.InvariantCulture))
+            using (var writer = NewWriter(sw))
+            {
+                Serializer.Serialize(writer, value);
+            }
+
+            return sb.ToString();
         }
-        return sb.ToString();
+        finally
+        {
+            sb.Clear();
+            if (sb.Capacity <= MaxKeptBuilderChars) _builder = sb;
+        }
     }
+
+    private const int MaxKeptBuilderChars = 1 << 20;
+
+    [ThreadStatic] private static StringBuilder? _builder;
 
     /// <summary>Writes a value's JSON to a text writer (large documents, files).</summary>
     public static void Serialize(TextWriter output, object? value)

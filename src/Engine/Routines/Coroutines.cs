@@ -9,16 +9,33 @@ public abstract class YieldInstruction
 {
 }
 
-/// <summary>Waits the given scaled seconds, resuming on the first frame at or past the deadline.</summary>
+/// <summary>
+/// Waits the given scaled seconds, resuming on the first frame at or past the deadline. The seconds are
+/// read when the object is yielded, so a routine that waits over and over can keep one object and
+/// <see cref="Set"/> it before each yield instead of making a new one.
+/// </summary>
 public sealed class WaitForSeconds(double seconds) : YieldInstruction
 {
-    public double Seconds { get; } = seconds;
+    public double Seconds { get; private set; } = seconds;
+
+    /// <summary>The same object, waiting <paramref name="seconds"/> the next time it is yielded.</summary>
+    public WaitForSeconds Set(double seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
-/// <summary>Waits real (unscaled) seconds.</summary>
+/// <summary>Waits real (unscaled) seconds; read when yielded, like <see cref="WaitForSeconds"/>.</summary>
 public sealed class WaitForSecondsRealtime(double seconds) : YieldInstruction
 {
-    public double Seconds { get; } = seconds;
+    public double Seconds { get; private set; } = seconds;
+
+    public WaitForSecondsRealtime Set(double seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 }
 
 /// <summary>Resumes right after the next fixed step.</summary>
@@ -50,15 +67,64 @@ public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
 /// <summary>A running routine. Yield it from another routine to wait for it to end.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The routine's body, and the routines it yielded to, innermost last; the list only exists once one
+    // routine waits on another, so a plain routine costs one object.
+    private IEnumerator? _body;
+    private List<IEnumerator>? _nested;
 
     internal Coroutine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        Stack.Push(body);
+        _body = body;
     }
 
-    public Component Owner { get; }
+    /// <summary>Started without a handle (see <see cref="Component.RunCoroutine"/>): the runner reuses it once it ends.</summary>
+    internal bool Pooled { get; init; }
+
+    internal Coroutine Reuse(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _body = body;
+        IsDone = false;
+        return this;
+    }
+
+    /// <summary>Lets go of everything the ended routine held, for the pool.</summary>
+    internal void Release()
+    {
+        Owner = null!;
+        _body = null;
+        _nested?.Clear();
+        Waiting = null;
+        WaitStartTicks = 0;
+        WaitFrame = 0;
+        WaitTicks = 0;
+        WantsFixed = false;
+        WantsEndOfFrame = false;
+    }
+
+    internal int Depth => _body is null ? 0 : 1 + (_nested?.Count ?? 0);
+
+    internal IEnumerator Top => _nested is { Count: > 0 } n ? n[^1] : _body!;
+
+    internal void Push(IEnumerator routine) => (_nested ??= []).Add(routine);
+
+    internal void Pop()
+    {
+        if (_nested is { Count: > 0 } n) n.RemoveAt(n.Count - 1);
+        else _body = null;
+    }
+
+    internal void ClearStack()
+    {
+        _body = null;
+        _nested?.Clear();
+    }
+
+    /// <summary>Ticks the wait lasts, read from the wait object when it was yielded.</summary>
+    internal long WaitTicks { get; set; }
+
+    public Component Owner { get; private set; }
     public bool IsDone { get; internal set; }
     internal object? Waiting { get; set; }
     internal long WaitStartTicks { get; set; }
@@ -72,18 +138,25 @@ public sealed class RoutineRunner
 {
     private readonly GameEngine _engine;
     private readonly List<Coroutine> _running = [];
+    private readonly Stack<Coroutine> _free = new();
 
     internal RoutineRunner(GameEngine engine) => _engine = engine;
 
     public int Count => _running.Count;
 
-    internal Coroutine Start(Component owner, IEnumerator body)
+    internal Coroutine Start(Component owner, IEnumerator body) => Start(owner, body, pooled: false);
+
+    /// <summary>Starts a routine whose handle nobody gets, so its bookkeeping can be reused once it ends.</summary>
+    internal void Run(Component owner, IEnumerator body) => Start(owner, body, pooled: true);
+
+    private Coroutine Start(Component owner, IEnumerator body, bool pooled)
     {
-        var co = new Coroutine(owner, body);
+        var co = pooled && _free.Count > 0 ? _free.Pop().Reuse(owner, body) : new Coroutine(owner, body) { Pooled = pooled };
         if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Error($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
             co.IsDone = true;
+            if (pooled) Recycle(co);
             return co;
         }
 
@@ -92,10 +165,16 @@ public sealed class RoutineRunner
         return co;
     }
 
+    private void Recycle(Coroutine co)
+    {
+        co.Release();
+        _free.Push(co);
+    }
+
     internal void Stop(Coroutine co)
     {
         co.IsDone = true;
-        co.Stack.Clear();
+        co.ClearStack();
     }
 
     internal void StopAll(Component owner)
@@ -130,7 +209,17 @@ public sealed class RoutineRunner
             Advance(co);
         }
 
-        _running.RemoveAll(c => c.IsDone);
+        // Ended routines leave the list in order; those started without a handle go back to the pool.
+        int kept = 0;
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var co = _running[i];
+            if (!co.IsDone) _running[kept++] = co;
+            else if (co.Pooled) Recycle(co);
+        }
+
+        _running.RemoveRange(kept, count - kept);
     }
 
     private bool IsWaiting(Coroutine co)
@@ -140,10 +229,10 @@ public sealed class RoutineRunner
         {
             case null:
                 return t.FrameCount <= co.WaitFrame;
-            case WaitForSeconds w:
-                return t.FrameCount <= co.WaitFrame || t.GameTicks < co.WaitStartTicks + TimeState.ToTicks(w.Seconds);
-            case WaitForSecondsRealtime w:
-                return t.FrameCount <= co.WaitFrame || t.UnscaledTicks < co.WaitStartTicks + TimeState.ToTicks(w.Seconds);
+            case WaitForSeconds:
+                return t.FrameCount <= co.WaitFrame || t.GameTicks < co.WaitStartTicks + co.WaitTicks;
+            case WaitForSecondsRealtime:
+                return t.FrameCount <= co.WaitFrame || t.UnscaledTicks < co.WaitStartTicks + co.WaitTicks;
             case WaitForFixedUpdate:
                 return false;
             case WaitForEndOfFrame:
@@ -167,9 +256,9 @@ public sealed class RoutineRunner
     /// <summary>Runs the routine until it yields something that makes it wait, or ends.</summary>
     private void Advance(Coroutine co)
     {
-        while (!co.IsDone && co.Stack.Count > 0)
+        while (!co.IsDone && co.Depth > 0)
         {
-            var top = co.Stack.Peek();
+            var top = co.Top;
             bool moved;
             try { moved = top.MoveNext(); }
             catch (Exception ex)
@@ -182,20 +271,26 @@ public sealed class RoutineRunner
             if (co.IsDone) return;
             if (!moved)
             {
-                co.Stack.Pop();
+                co.Pop();
                 continue;
             }
 
             var y = top.Current;
             if (y is IEnumerator nested)
             {
-                co.Stack.Push(nested);
+                co.Push(nested);
                 continue;
             }
 
             co.Waiting = y;
             co.WaitFrame = _engine.Time.FrameCount;
             co.WaitStartTicks = y is WaitForSecondsRealtime ? _engine.Time.UnscaledTicks : _engine.Time.InFixedStep ? _engine.Time.FixedTicks : _engine.Time.GameTicks;
+            co.WaitTicks = y switch
+            {
+                WaitForSeconds w => TimeState.ToTicks(w.Seconds),
+                WaitForSecondsRealtime w => TimeState.ToTicks(w.Seconds),
+                _ => 0,
+            };
             co.WantsFixed = y is WaitForFixedUpdate;
             co.WantsEndOfFrame = y is WaitForEndOfFrame;
             if (y is Coroutine other && other.IsDone) continue;

@@ -57,8 +57,34 @@ public abstract partial class Tween
 
     internal TweenManager Manager { get; }
 
+    /// <summary>Whether the manager's list holds the tween (it drops killed ones at the end of its pass).</summary>
+    internal bool Listed { get; set; }
+
     /// <summary>The duration given at creation, or units per second when speed based.</summary>
-    private protected double DurationSetting { get; }
+    private protected double DurationSetting { get; private set; }
+
+    /// <summary>
+    /// Makes the tween as it was when created, with a new duration: the play state, loop, delay and start
+    /// values are fresh, while its settings, owner, target and callbacks stay. Works on a tween that ended
+    /// or was killed; it then runs again as a new tween would, from the next frame.
+    /// </summary>
+    private protected void ResetForReplay(double durationOrSpeed)
+    {
+        DurationSetting = double.IsFinite(durationOrSpeed) && durationOrSpeed > 0 ? durationOrSpeed : 0;
+        _initialized = false;
+        _startFired = false;
+        _playing = true;
+        _backwards = false;
+        _complete = false;
+        _killed = false;
+        _delayLeft = Delay;
+        Position = 0;
+        Loop = 0;
+        LoopDuration = SpeedBased && !CanResolveEarly ? 0 : ResolveDuration();
+        _holdFrame = Manager.FrameCount;
+        ControlVersion++;
+        if (!Listed) Manager.Add(this);
+    }
 
     internal Action<int>? WaypointCallback { get; set; }
 

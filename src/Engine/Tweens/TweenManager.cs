@@ -9,7 +9,12 @@ namespace Farmline.Engine.Tweens;
 public sealed class TweenManager
 {
     private static readonly EngineLocal<TweenManager> Local = new(() => new TweenManager(GameEngine.Current));
-    private static readonly Predicate<Tween> IsKilled = t => !t.IsActive;
+    private static readonly Predicate<Tween> IsKilled = t =>
+    {
+        if (t.IsActive) return false;
+        t.Listed = false;
+        return true;
+    };
 
     private readonly GameEngine _engine;
     private readonly List<Tween> _tweens = [];
@@ -44,7 +49,11 @@ public sealed class TweenManager
 
     internal int FrameCount => _engine.Time.FrameCount;
 
-    internal void Add(Tween tween) => _tweens.Add(tween);
+    internal void Add(Tween tween)
+    {
+        _tweens.Add(tween);
+        tween.Listed = true;
+    }
 
     internal void NoteKilled() => _killedSinceCompact++;
 

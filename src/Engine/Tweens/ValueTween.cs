@@ -31,7 +31,36 @@ public sealed class ValueTween<T> : Tween where T : struct
     /// <summary>The start value; read from the getter when the tween starts unless it was given.</summary>
     public T StartValue => _from;
 
-    public T EndValue { get; }
+    public T EndValue { get; private set; }
+
+    /// <summary>
+    /// Plays the tween again from scratch towards <paramref name="to"/> over <paramref name="duration"/>
+    /// seconds, as a new tween made with the same getter, setter, settings and callbacks would: the start is
+    /// read again when it starts (a tween made with a given start keeps it). For a tween played every few seconds (a walk, a bar filling), which can then
+    /// be kept instead of made anew; it may have completed or been killed.
+    /// </summary>
+    public ValueTween<T> Replay(T to, float duration)
+    {
+        EndValue = to;
+        if (_getter is not null)
+        {
+            _fromKnown = false;
+            _from = default;
+        }
+
+        ResetForReplay(duration);
+        return this;
+    }
+
+    /// <summary>As <see cref="Replay(T, float)"/>, starting from <paramref name="from"/> instead of reading the start.</summary>
+    public ValueTween<T> Replay(T from, T to, float duration)
+    {
+        EndValue = to;
+        _from = from;
+        _fromKnown = true;
+        ResetForReplay(duration);
+        return this;
+    }
 
     private protected override bool Initialize()
     {

@@ -173,8 +173,20 @@ public sealed class ParticleSystem : WorldRenderer
         for (int i = 0; i < count; i++) Spawn();
     }
 
-    private IEnumerable<ParticleSystem> Targets(bool withChildren) =>
-        withChildren ? GameObject.GetComponentsInChildren<ParticleSystem>().ToArray() : [this];
+    // One list per system, refilled on each call: farms play and stop their effects every cycle.
+    private readonly List<ParticleSystem> _targets = [];
+
+    private List<ParticleSystem> Targets(bool withChildren)
+    {
+        if (withChildren) GameObject.GetComponentsInChildren(_targets);
+        else
+        {
+            _targets.Clear();
+            _targets.Add(this);
+        }
+
+        return _targets;
+    }
 
     private void PlaySelf()
     {

@@ -391,4 +391,71 @@ public class TweenTests
         _host.RunFor(0.48);
         Assert.True(fired);
     }
+
+    [Theory]
+    [InlineData("completed")]
+    [InlineData("killed")]
+    [InlineData("killed and dropped")]
+    public void A_replayed_tween_runs_as_a_new_one_would(string before)
+    {
+        var replayedValues = new List<float>();
+        var freshValues = new List<float>();
+        var events = new List<string>();
+        float a = 0, b = 0;
+        var kept = Tween.To(() => a, v => a = v, 10f, 0.5f).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo)
+            .OnStart(() => events.Add("start")).OnComplete(() => events.Add("complete")).OnKill(() => events.Add("kill"));
+        _host.RunFor(before == "completed" ? 1.2 : 0.2);
+        if (before != "completed") kept.Kill();
+        if (before == "killed and dropped") _host.Step();
+        events.Clear();
+
+        a = 3;
+        b = 3;
+        Assert.Same(kept, kept.Replay(7f, 0.4f));
+        var fresh = Tween.To(() => b, v => b = v, 7f, 0.4f).SetEase(Ease.InQuad).SetLoops(2, LoopType.Yoyo);
+        Assert.True(kept.IsActive);
+        for (int i = 0; i < 50; i++)
+        {
+            _host.Step();
+            replayedValues.Add(a);
+            freshValues.Add(b);
+        }
+
+        Assert.Equal(freshValues, replayedValues);
+        Assert.Equal(["start", "complete", "kill"], events);
+        Assert.False(kept.IsActive);
+        Assert.Equal(fresh.IsComplete, kept.IsComplete);
+    }
+
+    [Fact]
+    public void Replaying_a_kept_tween_each_cycle_allocates_nothing()
+    {
+        float value = 0;
+        var kept = Tween.To(() => value, v => value = v, 1f, 0.1f);
+        _host.RunFor(0.2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            kept.Replay(i, 0.1f);
+            _host.RunFor(0.2);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(19f, value);
+    }
+
+    [Fact]
+    public void A_replay_from_a_given_start_runs_from_there()
+    {
+        var values = new List<float>();
+        var kept = Tween.Float(0, 10, 0.1f, values.Add).SetEase(Ease.Linear);
+        _host.RunFor(0.2);
+        values.Clear();
+
+        kept.Replay(20, 30, 0.1f);
+        _host.RunFor(0.2);
+
+        Assert.Equal([22f, 24f, 26f, 28f, 30f], values.Select(v => MathF.Round(v, 3)));
+    }
 }
+

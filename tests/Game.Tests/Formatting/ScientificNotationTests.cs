@@ -48,4 +48,23 @@ public class ScientificNotationTests
     [InlineData(1e6, "1xT^2")]
     public void ExponentView(double value, string expected) =>
         Assert.Equal(expected, new ScientificNotation(value).ToExpView());
+
+    [Fact]
+    public void FormatGivesTheSameTextAsAFreshNotation()
+    {
+        var random = new Random(7);
+        var values = new List<double> { 0, -5, double.NaN, double.PositiveInfinity, double.MaxValue, double.Epsilon, 0.001, 0.0999, 1200, 1e15, 1.23e30, 999.9999 };
+        for (int i = 0; i < 20_000; i++) values.Add(Math.Pow(10, random.NextDouble() * 40 - 4) * (random.Next(4) == 0 ? Math.Round(random.NextDouble() * 1000) : 1));
+        foreach (double v in values) Assert.Equal(new ScientificNotation(v).ToString(), ScientificNotation.Format(v));
+    }
+
+    [Fact]
+    public void FormatReusesTheTextOfTheSameShownDigits()
+    {
+        string first = ScientificNotation.Format(1234.5);
+        Assert.Same(first, ScientificNotation.Format(1239.9));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) ScientificNotation.Format(1234 + i * 0.05);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

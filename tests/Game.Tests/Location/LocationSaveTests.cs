@@ -31,6 +31,27 @@ public class LocationSaveTests
         Assert.Equal(FarmLocationController.BlobKeys, game.StoredBlob(1).Properties().Select(p => p.Name));
     }
 
+    [Fact]
+    public void SavingAgainWritesTheSameTextAndLeavesTheStoredLocationAsItWas()
+    {
+        using var game = GameFixture.Started();
+        game.SetGold(1e9);
+        LocationDevTools.UpgradeBuilding(game.Barn(), 3);
+        game.App.SaveWhilePlaying();
+        var stored = game.Data.GetLocationData(1);
+        string storedText = stored.ToString();
+        string first = game.SavedGame!;
+
+        game.Data.WriteSaveData();
+        game.Data.WriteSaveData();
+
+        Assert.Equal(first, game.SavedGame);
+        Assert.Same(stored, game.Data.GetLocationData(1));
+        Assert.Null(stored.Parent);
+        Assert.Equal(storedText, stored.ToString());
+        Assert.Equal(4, JObject.Parse(first)["LocationsData"]!["1"]!["BarnController"]!["barnEntity"]!["buildingModel"]!["level"]!.Value<int>());
+    }
+
     public static TheoryData<string> BlobKeysButTheName => [.. FarmLocationController.BlobKeys.Skip(1)];
 
     [Theory]

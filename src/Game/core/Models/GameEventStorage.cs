@@ -42,7 +42,16 @@ public class GameEventStorage : ISerializationCallbacks
         return gameEvent;
     }
 
-    public bool HasEvent(GameEventType key) => Events.Exists(e => e.EventType == key);
+    public bool HasEvent(GameEventType key)
+    {
+        // A loop, not a predicate: a capturing lambda would be garbage on every ask (farms ask often).
+        foreach (var e in Events)
+        {
+            if (e.EventType == key) return true;
+        }
+
+        return false;
+    }
 
     /// <summary>The facts of a type, earliest first (equal dates keep their order).</summary>
     public IEnumerable<GameEvent> GetEvents(GameEventType key) => Events.Where(e => e.EventType == key).OrderBy(e => e.Date);

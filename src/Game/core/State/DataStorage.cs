@@ -534,12 +534,16 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         }
 
         var prefs = GameEngine.Current.Prefs;
+        JObject? blobs = null;
         try
         {
             var locations = new JObject();
             foreach (var (id, model) in LocationsModels.OrderBy(p => p.Key)) locations[Id(id)] = JsonRecords.ToObject(model);
-            var blobs = new JObject();
-            foreach (var (id, blob) in _locationsData.OrderBy(p => p.Key)) blobs[Id(id)] = blob.DeepClone();
+            // A stored blob goes into the document as it is and is taken out again once the text is made
+            // (see ReleaseBlobs): copying every location on each save was most of a save's garbage. One
+            // that already sits in another document (read from the saved game) is copied.
+            blobs = new JObject();
+            foreach (var (id, blob) in _locationsData.OrderBy(p => p.Key)) blobs[Id(id)] = blob.Parent is null ? blob : blob.DeepClone();
 
             var document = new JObject
             {
@@ -564,6 +568,10 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
             Log.Error("WriteSaveData failed; the previous saved game is kept");
             return;
         }
+        finally
+        {
+            ReleaseBlobs(blobs);
+        }
 
         // The desktop store only reaches the disk when saved; the application may never come back.
         if (!prefs.Save())
@@ -575,6 +583,14 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         }
 
         Log.Info("Saved Data: " + prefs.GetString(DataKey));
+    }
+
+    // Gives the stored blobs back their freedom: a token has one parent, and one left in the document would be
+    // copied at the next save.
+    private static void ReleaseBlobs(JObject? blobs)
+    {
+        if (blobs is null) return;
+        foreach (var property in blobs.Properties()) property.Value = JValue.CreateNull();
     }
 
     /// <summary>

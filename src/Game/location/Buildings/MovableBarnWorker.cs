@@ -20,6 +20,9 @@ namespace Game.Location.Controllers;
 /// </summary>
 public class MovableBarnWorker : MovableWorker, IBuildingWorker
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     /// <summary>The path point of the first farm's stop; stop k (from 0) is point 3 + 2k.</summary>
     public const int firsFarmPointIndex = 3;
 
@@ -29,7 +32,7 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
     private BuildingsModel _buildingsModel = new(1, 1, 0, 0, new WorkerModel(0, 0, 0), SkillMultipliers.None());
     private float _donkeySpeedLevelAdd;
     private BarnWorkerUIController? _uiController;
-    private Tween? _barTween;
+    private ValueTween<float>? _barTween;
     private float _barWidth;
     private bool _subscribed;
 
@@ -173,18 +176,18 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
         pathTween?.Pause();
         if (CurrentState?.StateDirection == StateDirection.MoveLeft && StateFor(StateDirection.IdleLeft) is { } left) ChangeState(left);
         else if (CurrentState?.StateDirection == StateDirection.MoveDown && StateFor(StateDirection.IdleDown) is { } down) ChangeState(down);
-        StartCoroutine(LoadGoldAction(k));
+        RunCoroutine(LoadGoldAction(k));
     }
 
     public override void PathComplete()
     {
         if (isPathEnd) GoBackward();
-        else StartCoroutine(UnloadGoldAction());
+        else RunCoroutine(UnloadGoldAction());
     }
 
-    public void OnFarm(int farmIndex) => StartCoroutine(LoadGoldAction(farmIndex));
+    public void OnFarm(int farmIndex) => RunCoroutine(LoadGoldAction(farmIndex));
 
-    public void OnBarn() => StartCoroutine(UnloadGoldAction());
+    public void OnBarn() => RunCoroutine(UnloadGoldAction());
 
     /// <summary>The stop at farm place <paramref name="farmIndex"/>: reserve, load over the share's time, then walk on or turn back.</summary>
     public IEnumerator LoadGoldAction(int farmIndex)
@@ -228,7 +231,7 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
 
                 float duration = LoadTime * (float)(taken / capacity);
                 TweenBar(width, duration);
-                yield return new WaitForSeconds(duration);
+                yield return _wait.Set(duration);
 
                 _goldAmount += farm.UnloadGoldFromFarm(taken);
                 _uiController?.SetGoldText(_goldAmount, true);
@@ -262,7 +265,7 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
             float share = capacity > 0 && _goldAmount <= capacity ? (float)(_goldAmount / capacity) : 1f;
             float duration = LoadTime * share;
             TweenBar(0, duration);
-            yield return new WaitForSeconds(duration);
+            yield return _wait.Set(duration);
 
             (Barn ?? Location?.BarnController)?.LoadGoldToBarn(_goldAmount);
             _goldAmount = 0;
@@ -286,7 +289,9 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
     {
         _barTween?.Kill();
         float from = _barWidth;
-        _barTween = Tween.Float(from, to, Math.Max(duration, 0.0001f), SetBar).SetEase(Ease.Linear).SetOwner(this);
+        // Every load and unload moves the bar: the one tween is played again.
+        if (_barTween is { } kept) kept.Replay(from, to, Math.Max(duration, 0.0001f));
+        else _barTween = Tween.Float(from, to, Math.Max(duration, 0.0001f), SetBar).SetEase(Ease.Linear).SetOwner(this);
     }
 
     private void SetBar(float width)

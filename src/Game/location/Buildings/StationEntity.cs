@@ -17,6 +17,9 @@ namespace Game.Location.Controllers;
 /// </summary>
 public class StationEntity : WorkerBuilding<MovableStationWorker>
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     public const string WorkerAddValueKey = "stationWorkerAddValue";
 
     /// <summary>Path length from the station to the barn.</summary>
@@ -125,7 +128,7 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
     }
 
     /// <summary>The train stops: the store is credited when the train's standing time is over.</summary>
-    public void UnloadGoldFromStation() => StartCoroutine(UnloadGold());
+    public void UnloadGoldFromStation() => RunCoroutine(UnloadGold());
 
     /// <summary>
     /// The train's unloading: the bar fills over the train's standing time, then the whole store (gold the
@@ -141,7 +144,7 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
         UnloadBarShown = true;
         _unloadTween = Tween.To(() => _unloadProgress, v => _unloadProgress = v, WorkerLabelController.FullBarWidth, duration)
             .SetEase(Ease.Linear).SetOwner(this);
-        yield return new WaitForSeconds(duration);
+        yield return _wait.Set(duration);
 
         UnloadBarShown = false;
         IsUnloading = false;

@@ -18,6 +18,9 @@ namespace Game.Location.Characters;
 /// </summary>
 public class MovableStationWorker : MovableWorker, IBuildingWorker
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     private double _goldAmount;
     private BuildingsModel? _buildingsModel;
     private float _workerSpeedLevelAdd;
@@ -26,7 +29,7 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
     /// <summary>Keeps the porter's label over it; none leaves the porter without a label (tools, tests).</summary>
     public WorldRectTransformAlign? _rectTransformAlign;
     private float _barWidth;
-    private Tween? _barTween;
+    private ValueTween<float>? _barTween;
 
     /// <summary>The gold the worker carries now.</summary>
     public double GoldAmount => _goldAmount;
@@ -122,8 +125,8 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
 
     public override void PathComplete()
     {
-        if (isPathEnd) StartCoroutine(LoadGoldAction());
-        else StartCoroutine(UnloadGoldAction());
+        if (isPathEnd) RunCoroutine(LoadGoldAction());
+        else RunCoroutine(UnloadGoldAction());
     }
 
     /// <summary>The porter asks for a tap while the barn has gold and no station manager makes the taps unnecessary.</summary>
@@ -136,9 +139,9 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
         return !(managers.NewManagerPrice <= DataStorage.Instance.SoftMoney && DataStorage.Instance.GameEventStorage.HasEvent(GameEventType.TutorialFinished));
     }
 
-    public void OnBarn() => StartCoroutine(LoadGoldAction());
+    public void OnBarn() => RunCoroutine(LoadGoldAction());
 
-    public void OnStation() => StartCoroutine(UnloadGoldAction());
+    public void OnStation() => RunCoroutine(UnloadGoldAction());
 
     private IEnumerator LoadGoldAction()
     {
@@ -154,7 +157,7 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
             _uiController?.Show();
             ShowBar(true);
             TweenBar(width, duration);
-            yield return new WaitForSeconds(duration);
+            yield return _wait.Set(duration);
 
             _goldAmount += barn!.UnloadGoldFromBarn(taken);
             _uiController?.SetGoldText(_goldAmount, true);
@@ -175,7 +178,7 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
             float duration = m.workerModel.loadTime * m.skillMultipliers.time * share;
             ShowBar(true);
             TweenBar(0, duration);
-            yield return new WaitForSeconds(duration);
+            yield return _wait.Set(duration);
 
             double delivered = _goldAmount;
             _goldAmount = 0;
@@ -200,7 +203,9 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
     private void TweenBar(float to, float duration)
     {
         _barTween?.Kill();
-        _barTween = Tween.To(() => _barWidth, SetBar, to, duration).SetEase(Ease.Linear).SetOwner(this);
+        // Every load and unload moves the bar: the one tween is played again.
+        if (_barTween is { } kept) kept.Replay(to, duration);
+        else _barTween = Tween.To(() => _barWidth, SetBar, to, duration).SetEase(Ease.Linear).SetOwner(this);
     }
 
     private void SetBar(float width)

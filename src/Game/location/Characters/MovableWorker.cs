@@ -22,6 +22,9 @@ public class WayPointCollection : Component
 /// </summary>
 public class MovableWorker : CharacterBase
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     /// <summary>Seconds the arrow waits after a request before it shows.</summary>
     public const float ArrowShowDelay = 0.5f;
 
@@ -293,7 +296,7 @@ public class MovableWorker : CharacterBase
 
     private IEnumerator ShowArrowRoutine()
     {
-        yield return new WaitForSeconds(ArrowShowDelay);
+        yield return _wait.Set(ArrowShowDelay);
         if (!isInteractable || arrow is null) yield break;
         arrow.GameObject.SetActive(true);
         arrow.LocalPosition = arrowStartPos;
@@ -325,7 +328,7 @@ public class MovableWorker : CharacterBase
     /// <summary>Waits its turn among <paramref name="workerCount"/> workers, then sets off.</summary>
     public IEnumerator WaitAndMove(int workerCount)
     {
-        yield return new WaitForSeconds(StartMoveDelay * workerCount);
+        yield return _wait.Set(StartMoveDelay * workerCount);
         if (IsArrowShown) HideArrow();
         GoForvard();
     }

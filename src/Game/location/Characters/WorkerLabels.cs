@@ -19,7 +19,7 @@ public abstract class WorkerLabelController : Component
     public RectTransform? progressBar;
     public CanvasGroup? _canvasGroup;
     public CanvasGroup? canvasGroupProgress;
-    private Tween? _shake;
+    private ValueTween<System.Numerics.Vector3>? _shake;
 
     /// <summary>The text that shows the carried gold.</summary>
     protected abstract Text? GoldText { get; }
@@ -31,11 +31,13 @@ public abstract class WorkerLabelController : Component
     public void SetGoldText(double value, bool shake)
     {
         if (GoldText is not { } text) return;
-        text.Value = new ScientificNotation(value).ToString();
+        text.Value = ScientificNotation.Format(value);
         if (!shake || text.Transform.Parent is not { } parent) return;
         _shake?.Kill();
         parent.LocalScale = System.Numerics.Vector3.One;
-        _shake = parent.TweenScale(1.5f, 0.12f).SetLoops(2, LoopType.Yoyo).SetOwner(this);
+        // Shaken every time gold is loaded: the one tween is played again while the label stays the same.
+        if (_shake is { } kept && ReferenceEquals(kept.Target, parent)) kept.Replay(new System.Numerics.Vector3(1.5f), 0.12f);
+        else _shake = parent.TweenScale(1.5f, 0.12f).SetLoops(2, LoopType.Yoyo).SetOwner(this);
     }
 
     public void Show() => SetAlpha(_canvasGroup, 1f);

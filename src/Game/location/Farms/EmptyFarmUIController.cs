@@ -67,7 +67,7 @@ public class EmptyFarmUIController : Component
 
     public void SetGoldValue(double value)
     {
-        GoldShown = new ScientificNotation(value).ToString();
+        GoldShown = ScientificNotation.Format(value);
         if (goldValueNormal is not null) goldValueNormal.Value = GoldShown;
         if (goldValueAlert is not null) goldValueAlert.Value = GoldShown;
     }

@@ -11,6 +11,9 @@ public record AnimalPoint(Transform point, int sortingOrder, bool flipX, bool is
 /// <summary>An animal of a farm: random idle clips every few seconds, and eating while the farm works if its place lets it.</summary>
 public class FarmAnimal : Component
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     public static readonly int SeatingId = Animator.StringToHash("Seating");
     public static readonly int EatId = Animator.StringToHash("Eat");
     public static readonly int PlayRandomId = Animator.StringToHash("PlayRandom");
@@ -74,7 +77,7 @@ public class FarmAnimal : Component
     public void PlayIdle()
     {
         animator?.SetBool(EatId, false);
-        if (IsActiveAndEnabled) StartCoroutine(IdleLoop());
+        if (IsActiveAndEnabled) RunCoroutine(IdleLoop());
     }
 
     private IEnumerator IdleLoop()
@@ -83,7 +86,7 @@ public class FarmAnimal : Component
         {
             animator?.SetInteger(RandomIdleId, _random.Next(0, Math.Max(1, randomIdleClipCount)));
             animator?.SetTrigger(PlayRandomId);
-            yield return new WaitForSeconds(_random.Next(3, 10));
+            yield return _wait.Set(_random.Next(3, 10));
         }
     }
 

@@ -23,6 +23,9 @@ namespace Game.Location.Controllers;
 /// </summary>
 public class FarmEntity : BaseBuilding
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     public const string IndexKey = "index";
     public const string AnimalsAddValueKey = "animalsAddValue";
 
@@ -196,7 +199,7 @@ public class FarmEntity : BaseBuilding
     public override void DoBuildingAction() => _farmWorker?.StartWork();
 
     /// <summary>The farmer has poured the feed: the work timer starts.</summary>
-    public void DoWork() => StartCoroutine(DoWorkTimer());
+    public void DoWork() => RunCoroutine(DoWorkTimer());
 
     private System.Collections.IEnumerator DoWorkTimer()
     {
@@ -207,7 +210,7 @@ public class FarmEntity : BaseBuilding
         _cargoIncomeVfx?.Play();
         _overlay?.SetProgress(0, true, 0);
         _overlay?.SetProgress(FarmUIController.FullBarWidth, false, seconds);
-        yield return new WaitForSeconds(seconds);
+        yield return _wait.Set(seconds);
 
         _overlay?.HideProgress();
         m = Model;

@@ -17,6 +17,9 @@ namespace Game.Location.Controllers;
 /// </summary>
 public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     /// <summary>Seconds of the scoop and of the pour at speed multiplier 1.</summary>
     public const float GrainScoopingAnimTime = 1.17f;
 
@@ -103,7 +106,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
     public void StartWork()
     {
         if (isWorking || !IsActiveAndEnabled) return;
-        StartCoroutine(FeedingWalk());
+        RunCoroutine(FeedingWalk());
     }
 
     public void ChangeManagerState(bool haveManager)
@@ -126,19 +129,19 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
         float s = FeedingTimeScale;
         SetSpeed(2 - s);
         _animator?.SetTrigger(GrainScoopingId);
-        yield return new WaitForSeconds(GrainScoopingAnimTime * s);
+        yield return _wait.Set(GrainScoopingAnimTime * s);
 
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.BackwardMove);
         float walk = FeedingTime;
         MoveTo(1, walk);
-        yield return new WaitForSeconds(walk);
+        yield return _wait.Set(walk);
 
         SetSpeed(1);
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.Empty);
         s = FeedingTimeScale;
         SetSpeed(2 - s);
         _animator?.SetTrigger(PourGrainId);
-        yield return new WaitForSeconds(PourGrainAnimTime * s);
+        yield return _wait.Set(PourGrainAnimTime * s);
 
         SetSpeed(1);
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.Empty);
@@ -155,7 +158,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
             return;
         }
 
-        StartCoroutine(WalkBack());
+        RunCoroutine(WalkBack());
     }
 
     private IEnumerator WalkBack()
@@ -164,7 +167,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.ForwardMove);
         float walk = FeedingTime;
         MoveTo(0, walk);
-        yield return new WaitForSeconds(walk);
+        yield return _wait.Set(walk);
 
         SetSpeed(1);
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.Empty);
@@ -180,7 +183,9 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
         // The art faces right; he looks the way he walks.
         if (_animator?.Renderer is { } sprite && MathF.Abs(target.X - Transform.Position.X) > 0.01f)
             sprite.FlipX = target.X < Transform.Position.X;
-        _move = Transform.TweenMove(target, seconds).SetEase(Ease.Linear).SetOwner(this);
+        // One walk tween kept for all his walks, played again towards each new place.
+        if (_move is ValueTween<Vector3> walk) walk.Replay(target, seconds);
+        else _move = Transform.TweenMove(target, seconds).SetEase(Ease.Linear).SetOwner(this);
     }
 
     private void SetSpeed(float speed)
@@ -205,7 +210,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
 
     private IEnumerator ShowArrowRoutine()
     {
-        yield return new WaitForSeconds(0.5);
+        yield return _wait.Set(0.5);
         if (isWorking || arrow is null) yield break;
         arrow.GameObject.SetActive(true);
         arrow.LocalPosition = arrowStartPos;

@@ -17,6 +17,9 @@ namespace Game.Location.Controllers;
 /// </summary>
 public class TrainController : Component
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     /// <summary>Seconds of driving from the start to the station's platform.</summary>
     public const float DriveInTime = 3.1f;
 
@@ -123,11 +126,11 @@ public class TrainController : Component
     {
         PlaySmoke(true);
         cargo?.SetActive(false);
-        yield return new WaitForSeconds(StartInterval);
+        yield return _wait.Set(StartInterval);
         while (true)
         {
             SetMoving(true);
-            yield return new WaitForSeconds(DriveInTime);
+            yield return _wait.Set(DriveInTime);
 
             var station = stationController;
             bool hasGold = station is not null && station.AvailableGoldAmount > 0;
@@ -140,7 +143,7 @@ public class TrainController : Component
                 station!.UnloadGoldFromStation();
                 foreach (var v in vfxs) v.Play();
                 if (_isShowedTrain) Play(SoundsEnum.TrainArrive);
-                yield return new WaitForSeconds(LoadTime);
+                yield return _wait.Set(LoadTime);
                 if (vfxs.Count > 0 && vfxs[0].IsPlaying)
                 {
                     foreach (var v in vfxs) v.Stop();
@@ -152,14 +155,14 @@ public class TrainController : Component
             if (hasGold) cargo?.SetActive(true);
             if (_isShowedTrain) Play(SoundsEnum.TrainDeparture);
             SetMoving(true);
-            yield return new WaitForSeconds(DriveOutTime);
+            yield return _wait.Set(DriveOutTime);
 
             PlaySmoke(false);
             SetMoving(false);
             Transform.Position = startPosition;
             PlaySmoke(true);
             cargo?.SetActive(false);
-            yield return new WaitForSeconds(StartInterval);
+            yield return _wait.Set(StartInterval);
         }
     }
 

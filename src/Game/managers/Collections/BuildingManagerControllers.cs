@@ -283,7 +283,16 @@ public class FarmManagerStorage : ManagerCollectionController
     public override void SingleHelperArrowCheck() { }
 
     /// <summary>Some hired farm manager is assigned to no farm.</summary>
-    public bool HaveFreeManagers() => AllManagers.Count(m => m.IsActive) < ManagerCount;
+    public bool HaveFreeManagers()
+    {
+        // Counted by hand: farms ask this whenever their worker stops.
+        int active = 0;
+        foreach (var m in PriceManagers) active += m.IsActive ? 1 : 0;
+        foreach (var m in SpeedManagers) active += m.IsActive ? 1 : 0;
+        foreach (var m in TimeManagers) active += m.IsActive ? 1 : 0;
+        foreach (var m in CapacityManagers) active += m.IsActive ? 1 : 0;
+        return active < ManagerCount;
+    }
 
     /// <summary>A loaded farm manager marked assigned goes back on its farm; a farm number outside the row frees it.</summary>
     protected override void ReattachOnLoad(ManagerEntity managerEntity)

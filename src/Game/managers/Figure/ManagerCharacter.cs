@@ -11,6 +11,9 @@ using Farmline.Engine.World;
 /// </summary>
 public class ManagerCharacter : Component
 {
+    // One wait object for all its routines: the runner reads the seconds when it is yielded.
+    private readonly WaitForSeconds _wait = new(0);
+
     public const int MinIdleWaitSeconds = 3;
     public const int MaxIdleWaitSeconds = 9;
 
@@ -104,7 +107,7 @@ public class ManagerCharacter : Component
     {
         while (true)
         {
-            yield return new WaitForSeconds(RandomRange(MinIdleWaitSeconds, MaxIdleWaitSeconds));
+            yield return _wait.Set(RandomRange(MinIdleWaitSeconds, MaxIdleWaitSeconds));
             int idle = RandomRange(1, Math.Max(1, randomIdleCount));
             SetInteger(IdleId, idle);
             SetTrigger(PlayRandomId);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Game.UI;
 
@@ -16,8 +17,16 @@ public class ScientificNotation
     public ushort after;
     public double baseValue;
     public string name = "";
-    public readonly string[] names = ["K", "M", "B", "T"];
-    public readonly string[] alphas = Enumerable.Range(0, 26).Select(i => ((char)('a' + i)).ToString()).ToArray();
+    public readonly string[] names = Names;
+    public readonly string[] alphas = Alphas;
+
+    private static readonly string[] Names = ["K", "M", "B", "T"];
+    private static readonly string[] Alphas = Enumerable.Range(0, 26).Select(i => ((char)('a' + i)).ToString()).ToArray();
+
+    // The texts made lately, by the digits they show: labels redrawn with the same shown amount (a counter
+    // running, a farm filling up the same way every cycle) reuse the text instead of making a new one.
+    private const int CacheSize = 1024;
+    private static readonly FormattedText?[] Cache = new FormattedText?[CacheSize];
 
     public ScientificNotation(double value)
     {
@@ -26,11 +35,71 @@ public class ScientificNotation
         if (value == 0 || double.IsNaN(value)) return;
 
         baseValue = value;
-        exponent = TruncToUShort(Math.Log(value) / Math.Log(1000));
+        exponent = ExponentOf(value);
         significand = value * Math.Pow(0.001, exponent);
         (befor, after) = SplitDigits(value, exponent);
         name = Suffix(exponent);
     }
+
+    /// <summary>
+    /// The same text as <c>new ScientificNotation(value).ToString()</c>, made without garbage when a text
+    /// with the same digits was made lately.
+    /// </summary>
+    public static string Format(double value)
+    {
+        if (double.IsPositiveInfinity(value)) value = double.MaxValue;
+        if (value == 0 || double.IsNaN(value)) return "0";
+        ushort exp = ExponentOf(value);
+        var (whole, frac) = SplitDigits(value, exp);
+        // The decimals the text shows (see ToString): two under 10, one under 100, none above.
+        int shown = whole < 10 ? frac / 10 : whole < 100 && frac >= 100 ? frac / 100 : 0;
+        ulong key = ((ulong)exp << 32) | ((ulong)whole << 16) | (uint)shown;
+        int slot = (int)((key * 0x9E3779B97F4A7C15UL) >> 54) & (CacheSize - 1);
+        if (Cache[slot] is { } hit && hit.Key == key) return hit.Text;
+        string text = Text(exp, whole, frac);
+        // One reference written at once: engines on other threads read a whole entry or the previous one.
+        Cache[slot] = new FormattedText(key, text);
+        return text;
+    }
+
+    // ToString's text from the digits alone, made in one piece (no notation object, no boxed arguments).
+    private static string Text(int exp, ushort befor, ushort after)
+    {
+        int i = exp - 5;
+        char first = exp switch { 0 => '\0', 1 => 'K', 2 => 'M', 3 => 'B', 4 => 'T', _ => (char)('a' + Math.Clamp(i / 26, 0, 25)) };
+        char second = exp > 4 ? (char)('a' + Math.Clamp(i % 26, 0, 25)) : '\0';
+        int decimals = 0;
+        int shown = 0;
+        if (after != 0 && befor < 10 && after >= 10)
+        {
+            decimals = 2;
+            shown = after / 10;
+        }
+        else if (after != 0 && befor is >= 10 and < 100 && after >= 100)
+        {
+            decimals = 1;
+            shown = after / 100;
+        }
+
+        var text = new DefaultInterpolatedStringHandler(0, 0, Inv, stackalloc char[16]);
+        text.AppendFormatted(befor);
+        if (decimals == 2)
+        {
+            text.AppendLiteral(".");
+            text.AppendFormatted(shown, "00");
+        }
+        else if (decimals == 1)
+        {
+            text.AppendLiteral(".");
+            text.AppendFormatted(shown);
+        }
+
+        if (first != '\0') text.AppendFormatted(first);
+        if (second != '\0') text.AppendFormatted(second);
+        return text.ToStringAndClear();
+    }
+
+    private static ushort ExponentOf(double value) => TruncToUShort(Math.Log(value) / Math.Log(1000));
 
     /// <summary>
     /// Integer part and first three decimals of value / 1000^exp, truncated. The digits come from the
@@ -40,6 +109,54 @@ public class ScientificNotation
     private static (ushort Befor, ushort After) SplitDigits(double value, int exp)
     {
         if (!(value > 0)) return (0, 0);
+        // Worked on the characters in place: this runs for every label update.
+        Span<char> text = stackalloc char[40];
+        if (!value.TryFormat(text, out int length, "R", Inv)) return SplitDigitsSlow(value, exp);
+        text = text[..length];
+        int e = 0;
+        int ePos = text.IndexOfAny('E', 'e');
+        if (ePos >= 0)
+        {
+            e = int.Parse(text[(ePos + 1)..], NumberStyles.AllowLeadingSign, Inv);
+            text = text[..ePos];
+        }
+
+        int dot = text.IndexOf('.');
+        Span<char> digits = stackalloc char[40];
+        int count = 0;
+        foreach (char c in text)
+        {
+            if (c != '.') digits[count++] = c;
+        }
+
+        digits = digits[..count];
+        int point = (dot < 0 ? text.Length : dot) + e - 3 * exp;
+
+        double whole;
+        if (point <= 0) whole = 0;
+        else if (point > 64) return SplitDigitsSlow(value, exp);
+        else
+        {
+            Span<char> wholeText = stackalloc char[point];
+            for (int i = 0; i < point; i++) wholeText[i] = i < count ? digits[i] : '0';
+            whole = double.Parse(wholeText, NumberStyles.Float | NumberStyles.AllowThousands, Inv);
+        }
+
+        // The first three decimals, zeros where the digits run out.
+        int frac = 0;
+        for (int j = 0; j < 3; j++)
+        {
+            int at = point + j;
+            int digit = point >= count || at < 0 || at >= count ? 0 : digits[at] - '0';
+            frac = frac * 10 + digit;
+        }
+
+        return (TruncToUShort(whole), (ushort)frac);
+    }
+
+    // The text-based reading, kept for shapes of "R" text the fast reading does not expect.
+    private static (ushort Befor, ushort After) SplitDigitsSlow(double value, int exp)
+    {
         var text = value.ToString("R", Inv);
         int e = 0;
         int ePos = text.IndexOfAny(['E', 'e']);
@@ -65,6 +182,8 @@ public class ScientificNotation
         int i = exp - 5;
         return alphas[Math.Clamp(i / 26, 0, 25)] + alphas[Math.Clamp(i % 26, 0, 25)];
     }
+
+    private sealed record FormattedText(ulong Key, string Text);
 
     /// <summary>Truncation toward zero into 0..65535: not-a-number and negatives give 0.</summary>
     private static ushort TruncToUShort(double v)

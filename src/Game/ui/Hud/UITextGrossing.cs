@@ -70,7 +70,7 @@ public class SNUITextGrossing : UITextGrossing
 {
     public SNUITextGrossing() => Duration = 1f;
 
-    public override string GetStringByValue(double value) => new ScientificNotation(value).ToString();
+    public override string GetStringByValue(double value) => ScientificNotation.Format(value);
 }
 
 /// <summary>A counting label of an income per second ("1.50K/s").</summary>

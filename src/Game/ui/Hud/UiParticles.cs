@@ -11,6 +11,10 @@ namespace Game.UI;
 public sealed class UiParticles : Graphic
 {
     private ParticleSystem? _system;
+    private Func<Vector2, Vector2>? _toPixels;
+    private UiDrawContext? _ctx;
+    private Vector2 _origin;
+    private float _unit;
 
     public UiParticles() => RaycastTarget = false;
 
@@ -24,11 +28,16 @@ public sealed class UiParticles : Graphic
     protected override void Draw(UiDrawContext ctx)
     {
         if (System is not { ParticleCount: > 0 } ps) return;
-        var origin = new Vector2(ps.Transform.Position.X, ps.Transform.Position.Y);
-        float unit = MathF.Abs(ps.Transform.LossyScale.Y);
-        // The effect hands back points as origin + local offset; scale the offset from canvas units to screen points.
-        ps.DrawParticles(ctx.List, p => ctx.ToPixels(origin + (p - origin) * unit), ctx.Scale);
+        _ctx = ctx;
+        _origin = new Vector2(ps.Transform.Position.X, ps.Transform.Position.Y);
+        _unit = MathF.Abs(ps.Transform.LossyScale.Y);
+        // One delegate over fields instead of a closure made every drawn frame.
+        ps.DrawParticles(ctx.List, _toPixels ??= ToPixels, ctx.Scale);
+        _ctx = null;
     }
+
+    // The effect hands back points as origin + local offset; scale the offset from canvas units to screen points.
+    private Vector2 ToPixels(Vector2 p) => _ctx!.ToPixels(_origin + (p - _origin) * _unit);
 
     private static ParticleSystem? Take(ParticleSystem? ps)
     {

@@ -36,6 +36,7 @@ public class LoaderUIController : UIWindow
     private float _timeLastSetProgress;
     private Promise? _waitShowLogoCompany;
     private int _tipIndex = -1;
+    private int _shownPercent = -1;
 
     public static LoaderUIController Instance => _instance.Get();
 
@@ -63,6 +64,7 @@ public class LoaderUIController : UIWindow
         _percent = percent;
         _tip = tip;
         _title = title;
+        _shownPercent = -1;
     }
 
     /// <summary>Records the load progress (0 to 1) as the bar's target.</summary>
@@ -103,7 +105,13 @@ public class LoaderUIController : UIWindow
             slider.SetValueWithoutNotify(value + (_targetValue - value) * factor);
         }
 
-        if (_percent is not null) _percent.Value = string.Create(CultureInfo.InvariantCulture, $"{(int)MathF.Round(BarValue * 100f)}%");
+        // Formatted only when the figure changes: this runs every frame.
+        int percent = (int)MathF.Round(BarValue * 100f);
+        if (_percent is not null && percent != _shownPercent)
+        {
+            _shownPercent = percent;
+            _percent.Value = string.Create(CultureInfo.InvariantCulture, $"{percent}%");
+        }
 
         if (_waitShowLogoCompany is { } wait && Time.TimeSinceLevelLoad > MinWaitingTime)
         {

@@ -152,6 +152,13 @@ public class NoticeController : Singleton<NoticeController>, ISceneBound
     private void TryToShowNewNotice()
     {
         if (_noticeQueue.Count == 0 || _timeSinceLastNotice < _noticeDelay || _itemViews.Length == 0) return;
+        ShowNextNotice();
+    }
+
+    // Apart from TryToShowNewNotice, which runs every fixed step: the closure over the view is only made
+    // when a toast really starts.
+    private void ShowNextNotice()
+    {
         _timeSinceLastNotice = 0;
         var item = _noticeQueue.Dequeue();
 

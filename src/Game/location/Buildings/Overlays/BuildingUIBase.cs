@@ -49,6 +49,8 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
     protected BaseBuilding? _building;
     private BuildingOverlayParts _parts = new();
     private Tween? _goldFieldTweener;
+    private ValueTween<Vector3>? _shake;
+    private Transform? _shakeField;
     private Transform? _tweenedTransform;
     private Tween? _arrowTweener;
     private Vector3 _arrowStartPos;
@@ -136,18 +138,33 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
             if (_tweenedTransform is not null) _tweenedTransform.LocalScale = Vector3.One;
         }
 
-        GoldShown = new ScientificNotation(value).ToString();
+        GoldShown = ScientificNotation.Format(value);
         if (_parts.GoldLabel is { } label) label.Value = GoldShown;
-        if (!shake || _tweenedTransform is not { } field) return;
+        if (!shake || _tweenedTransform is null) return;
         ShakeCount++;
-        Tween tween = null!;
-        tween = Tween.To(() => field.LocalScale, s => field.LocalScale = s, new Vector3(ShakeScale, ShakeScale, ShakeScale), ShakeHalfSeconds)
+        _goldFieldTweener = StartShake(_tweenedTransform);
+    }
+
+    // The shake is played every time gold arrives: one tween per shaken field, played again each time.
+    private Tween StartShake(Transform field)
+    {
+        var to = new Vector3(ShakeScale, ShakeScale, ShakeScale);
+        if (_shake is { } kept && ReferenceEquals(_shakeField, field)) return kept.Replay(to, ShakeHalfSeconds);
+        _shakeField = field;
+        return _shake = MakeShake(field, to);
+    }
+
+    // Apart from StartShake: the closures are made only with a new tween, not on each replay.
+    private ValueTween<Vector3> MakeShake(Transform field, Vector3 to)
+    {
+        ValueTween<Vector3> tween = null!;
+        tween = Tween.To(() => field.LocalScale, s => field.LocalScale = s, to, ShakeHalfSeconds)
             .SetLoops(2, LoopType.Yoyo)
             .OnComplete(() =>
             {
                 if (ReferenceEquals(_goldFieldTweener, tween)) _goldFieldTweener = null;
             });
-        _goldFieldTweener = tween;
+        return tween;
     }
 
     public void SetLevelText(int level)
@@ -173,10 +190,7 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
             _arrowTweener?.Kill();
             SetLocal(arrow, _arrowStartPos);
             arrow.GameObject.SetActive(true);
-            float top = _arrowStartPos.Y + TweenOffset.Y;
-            _arrowTweener = Tween.To(() => LocalOf(arrow).Y, y => SetLocal(arrow, LocalOf(arrow) with { Y = y }), top, TweenDuration)
-                .SetEase(Ease.OutFlash)
-                .SetLoops(-1, LoopType.Yoyo);
+            _arrowTweener = BobArrow(arrow, _arrowStartPos.Y + TweenOffset.Y);
             return;
         }
 
@@ -185,6 +199,12 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
         _arrowTweener = null;
         arrow.GameObject.SetActive(false);
     }
+
+    // Apart from ShowHelperArrow, which runs every frame: the closure over the arrow is only made when a bob starts.
+    private static Tween BobArrow(Transform arrow, float top) =>
+        Tween.To(() => LocalOf(arrow).Y, y => SetLocal(arrow, LocalOf(arrow) with { Y = y }), top, TweenDuration)
+            .SetEase(Ease.OutFlash)
+            .SetLoops(-1, LoopType.Yoyo);
 
     public void SetStarVisible(bool state) => _parts.OpenMenuButton?.GameObject.SetActive(state);
 
@@ -207,6 +227,8 @@ public abstract class BuildingUIWithProgress : BuildingUIBase
     private Vector2 _zeroSize;
     private Vector3 _lastSize;
     private Tween? _progressTweener;
+    private ValueTween<Vector2>? _fill;
+    private RectTransform? _fillBar;
 
     public bool ProgressVisible => Parts.ProgressGroup is { Alpha: > 0 };
 
@@ -267,18 +289,32 @@ public abstract class BuildingUIWithProgress : BuildingUIBase
                 }
 
                 _lastSize = new Vector3(value, _maxSize.Y, 0);
-                Tween tween = null!;
-                tween = Tween.To(() => bar.SizeDelta, s => bar.SizeDelta = s, new Vector2(value, _maxSize.Y), duration)
-                    .SetEase(Ease.Linear)
-                    .OnComplete(() =>
-                    {
-                        if (ReferenceEquals(_progressTweener, tween)) _progressTweener = null;
-                    });
-                _progressTweener = tween;
+                _progressTweener = StartFill(bar, new Vector2(value, _maxSize.Y), duration);
             }
         }
 
         if (hideOnEnd) HideProgressBar();
+    }
+
+    // The bar fills every work cycle: one tween per bar, played again each cycle.
+    private Tween StartFill(RectTransform bar, Vector2 to, float duration)
+    {
+        if (_fill is { } kept && ReferenceEquals(_fillBar, bar)) return kept.Replay(to, duration);
+        _fillBar = bar;
+        return _fill = MakeFill(bar, to, duration);
+    }
+
+    // Apart from StartFill: the closures are made only with a new tween, not on each replay.
+    private ValueTween<Vector2> MakeFill(RectTransform bar, Vector2 to, float duration)
+    {
+        ValueTween<Vector2> tween = null!;
+        tween = Tween.To(() => bar.SizeDelta, s => bar.SizeDelta = s, to, duration)
+            .SetEase(Ease.Linear)
+            .OnComplete(() =>
+            {
+                if (ReferenceEquals(_progressTweener, tween)) _progressTweener = null;
+            });
+        return tween;
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,61 @@
+using Farmline.Engine.Input;
+using Game.Core;
+
+namespace Farmline.Game.Tests.Performance;
+
+/// <summary>
+/// Tests that measure this thread's allocations while the shared text tables are in use: they run alone, so a
+/// test beside them cannot evict entries and make them format again.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Alone";
+}
+
+/// <summary>
+/// The busiest location (every plot built, managers everywhere, a window open) after a minute of play: its
+/// frames make no garbage except on the few frames where a routine starts or a label shows new digits, and
+/// saves, which write the whole game every half minute, are left out. Pointer input is switched off: raycasts
+/// and pointer events are measured with the input system.
+/// </summary>
+[Collection(AloneCollection.Name)]
+public class SteadyLocationAllocationTests
+{
+    [Fact]
+    public void Steady_frames_of_the_full_location_allocate_only_on_work_cycle_events()
+    {
+        using var game = new GameFixture(contentDirectory: GameFixture.ShippedContentDirectory);
+        game.Start();
+        game.RunUntilInitialized();
+        Assert.True(game.Host.RunUntil(() => FullLocation.IsReady, 60));
+        FullLocation.Fill();
+        game.Engine.MakeCurrent();
+        EventSystem.Current.Enabled = false;
+        game.RunFor(60);
+
+        int frames = 0, allocating = 0;
+        long bytes = 0;
+        string saved = game.Prefs.GetString(DataStorage.DataKey);
+        for (int i = 0; i < 3000; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            game.Step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            string now = game.Prefs.GetString(DataStorage.DataKey);
+            if (!ReferenceEquals(now, saved))
+            {
+                saved = now;
+                continue;
+            }
+
+            frames++;
+            bytes += made;
+            if (made > 0) allocating++;
+        }
+
+        // Work cycles start routines and show new amounts now and then; a per-frame leak shows on every frame.
+        Assert.True(allocating * 10 < frames, $"{allocating} of {frames} frames allocated");
+        Assert.True(bytes < 64L * frames, $"{bytes / (double)frames:0.0} bytes per frame");
+    }
+}
