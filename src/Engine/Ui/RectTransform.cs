@@ -320,7 +320,7 @@ public class RectTransform : Transform
         var p = reference + _anchoredPosition;
         _writtenReference = reference;
         _writtenLocal = p;
-        LocalPosition = new Vector3(p, LocalPosition.Z);
+        SetLocalPositionQuietly(new Vector3(p, LocalPosition.Z));
         if (cascade)
         {
             for (int i = 0; i < ChildCount; i++)
