@@ -39,6 +39,7 @@ public class Transform
             _localPosition = value;
             if (!changed) return;
             MarkWorldStale();
+            OnLocalPositionWritten();
         }
     }
 
@@ -64,6 +65,8 @@ public class Transform
         }
     }
 
+    /// <summary>Called after <see cref="LocalPosition"/> took a different value, whoever wrote it.</summary>
+    private protected virtual void OnLocalPositionWritten() { }
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -83,6 +86,7 @@ public class Transform
         var world = Position;
         var worldScale = LossyScale;
         var snapshot = GameObject.SnapshotActivation();
+        if (_parent is not null) OnLeavingParent();
         if (_parent is not null) _parent._children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         _parent = parent;
@@ -109,6 +113,15 @@ public class Transform
 
     protected virtual void OnParentChanged() { }
 
+    /// <summary>Called while the transform still hangs under the parent it is about to leave.</summary>
+    private protected virtual void OnLeavingParent() { }
+
+    /// <summary>Called after this transform moved among its siblings.</summary>
+    private protected virtual void OnSiblingOrderChanged() { }
+
+    /// <summary>Called by the object after its own active flag flipped.</summary>
+    internal virtual void OnActiveSelfChanged() { }
+
     public int GetSiblingIndex() => _parent is null
         ? GameObject.Scene?.RootIndexOf(GameObject) ?? 0
         : _parent._children.IndexOf(this);
@@ -116,8 +129,11 @@ public class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        int old = _parent._children.IndexOf(this);
+        _parent._children.RemoveAt(old);
+        int now = Math.Clamp(index, 0, _parent._children.Count);
+        _parent._children.Insert(now, this);
+        if (now != old) OnSiblingOrderChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -170,7 +186,7 @@ public class Transform
     /// <summary>Whether the world values are kept from an earlier read (for tests of the cache).</summary>
     internal bool HasFreshWorld => !_worldStale;
 
-    /// <summary>Sets the local position for the interface layout, which keeps its own record of what it wrote.</summary>
+    /// <summary>Sets the local position without the direct-write notification (the interface layout writes it).</summary>
     private protected void SetLocalPositionQuietly(Vector3 value)
     {
         bool changed = !_localPosition.Equals(value);
@@ -239,6 +255,7 @@ public class Transform
 
     internal void DetachForDestroy()
     {
+        if (_parent is not null) OnLeavingParent();
         if (_parent is not null) _parent._children.Remove(this);
         _parent = null;
         MarkWorldStale();

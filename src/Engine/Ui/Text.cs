@@ -34,23 +34,58 @@ public sealed class Text : Graphic
             _value = value;
             _pieces = null;
             _layout = null;
+            SetLayoutDirty();
         }
     }
 
-    public float FontSize { get; set; } = 36f;
+    private float _fontSize = 36f;
+    private bool _wrap = true;
+    private bool _autoSize;
+    private float _minSize = 18f;
+    private float _maxSize = 72f;
+    private float _lineSpacing = 1f;
+    private string _spriteAsset = TextSprites.DefaultAsset;
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set => LayoutRebuilder.Set(ref _fontSize, value, this);
+    }
+
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Breaks lines at the rectangle's width; off, lines run on.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set => LayoutRebuilder.Set(ref _wrap, value, this);
+    }
 
     /// <summary>Picks the largest size between <see cref="MinSize"/> and <see cref="MaxSize"/> at which the text fits.</summary>
-    public bool AutoSize { get; set; }
+    public bool AutoSize
+    {
+        get => _autoSize;
+        set => LayoutRebuilder.Set(ref _autoSize, value, this);
+    }
 
-    public float MinSize { get; set; } = 18f;
-    public float MaxSize { get; set; } = 72f;
+    public float MinSize
+    {
+        get => _minSize;
+        set => LayoutRebuilder.Set(ref _minSize, value, this);
+    }
+
+    public float MaxSize
+    {
+        get => _maxSize;
+        set => LayoutRebuilder.Set(ref _maxSize, value, this);
+    }
 
     /// <summary>Multiplies the distance between lines.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => LayoutRebuilder.Set(ref _lineSpacing, value, this);
+    }
 
     public bool Bold { get; set; }
 
@@ -63,6 +98,7 @@ public sealed class Text : Graphic
             _richText = value;
             _pieces = null;
             _layout = null;
+            SetLayoutDirty();
         }
     }
 
@@ -70,7 +106,11 @@ public sealed class Text : Graphic
     public int MaxVisibleCharacters { get; set; } = -1;
 
     /// <summary>The inline icon table that <c>&lt;sprite=…&gt;</c> tags read.</summary>
-    public string SpriteAsset { get; set; } = TextSprites.DefaultAsset;
+    public string SpriteAsset
+    {
+        get => _spriteAsset;
+        set => LayoutRebuilder.Set(ref _spriteAsset, value, this);
+    }
 
     public void SetText(string value) => Value = value;
 

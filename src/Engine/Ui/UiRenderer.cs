@@ -28,7 +28,7 @@ internal static class UiRenderer
             if (components[i] is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         }
 
-        if (alpha <= 0.001f) return;
+        if (alpha <= CanvasGroup.HiddenAlpha) return;
 
         bool pressed = false;
         for (int i = 0; i < components.Count; i++)
@@ -98,16 +98,16 @@ internal static class UiRaycaster
         var hits = new List<Graphic>();
         foreach (var canvas in CanvasRegistry.Current.TopFirst())
         {
-            canvas.UpdateRect();
+            canvas.PrepareLayout(forDraw: false);
             hits.Clear();
-            Visit(canvas.RectTransform!, point, true, null, hits);
+            Visit(canvas.RectTransform!, point, true, null, hits, skipHidden: !canvas.LayoutEverything);
             for (int i = hits.Count - 1; i >= 0; i--) results.Add(new RaycastResult(hits[i].GameObject, hits[i], canvas));
         }
 
         return results;
     }
 
-    private static void Visit(RectTransform rt, Vector2 point, bool blocks, Rect? clip, List<Graphic> hits)
+    private static void Visit(RectTransform rt, Vector2 point, bool blocks, Rect? clip, List<Graphic> hits, bool skipHidden)
     {
         var go = rt.GameObject;
         if (!go.ActiveSelf || !go.IsAlive) return;
@@ -116,6 +116,9 @@ internal static class UiRaycaster
         {
             if (components[i] is CanvasGroup { Enabled: true } g) blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
         }
+
+        // Nothing under a group that lets taps through can be hit, unless a group below starts afresh.
+        if (!blocks && skipHidden && !UiLayoutState.Of(go.Engine).GroupsIgnoreParents) return;
 
         if (blocks && (clip is null || clip.Value.Contains(point)))
         {
@@ -136,7 +139,7 @@ internal static class UiRaycaster
 
         for (int i = 0; i < rt.ChildCount; i++)
         {
-            if (rt.GetChild(i) is RectTransform child) Visit(child, point, blocks, clip, hits);
+            if (rt.GetChild(i) is RectTransform child) Visit(child, point, blocks, clip, hits, skipHidden);
         }
     }
 }
