@@ -15,7 +15,9 @@ namespace Farmline.Bench;
 /// What the interface costs per frame on the full location with the sample window open and the pointer
 /// on it: the layout passes (before each draw and each pointer test) and one pointer test, measured in one
 /// run both the untracked way (every element laid out and tested every frame, hidden windows included)
-/// and the tracked way (only what changed, nothing hidden). Prints one JSON line per way.
+/// and the tracked way (only what changed, nothing hidden). The pointer test is timed listing every hit
+/// (what the event system did before) and finding the topmost alone (what it does now). Prints one JSON
+/// line per way.
 /// </summary>
 public static class UiLayoutBench
 {
@@ -65,6 +67,11 @@ public static class UiLayoutBench
             int hits = 0;
             for (int i = 0; i < frames; i++) hits += events.RaycastUi(pointer).Count;
             watch.Stop();
+            double allHitsUs = watch.Elapsed.TotalMicroseconds / frames;
+            watch.Restart();
+            int over = 0;
+            for (int i = 0; i < frames; i++) over += events.IsPointerOverUiAt(pointer) ? 1 : 0;
+            watch.Stop();
 
             var line = new JsonObject
             {
@@ -74,8 +81,10 @@ public static class UiLayoutBench
                 ["frames"] = frames,
                 ["layoutMicrosecondsPerFrame"] = Math.Round(layoutUs, 3),
                 ["elementsLaidOutPerFrame"] = Math.Round(elements, 1),
-                ["pointerTestMicroseconds"] = Math.Round(watch.Elapsed.TotalMicroseconds / frames, 3),
+                ["allHitsMicroseconds"] = Math.Round(allHitsUs, 3),
+                ["topHitMicroseconds"] = Math.Round(watch.Elapsed.TotalMicroseconds / frames, 3),
                 ["hitsUnderPointer"] = hits / frames,
+                ["overInterface"] = over == frames,
             };
             output.WriteLine(line.ToJsonString());
         }

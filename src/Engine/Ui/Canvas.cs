@@ -207,17 +207,16 @@ internal sealed class CanvasRegistry
 
     public long NextSequence() => ++_sequence;
 
-    /// <summary>Root canvases that draw, the one on top first.</summary>
-    public List<Canvas> TopFirst()
+    /// <summary>Fills <paramref name="list"/> with the root canvases that draw, the one on top first.</summary>
+    public void TopFirst(List<Canvas> list)
     {
-        var list = new List<Canvas>(_canvases.Count);
+        list.Clear();
         foreach (var c in _canvases)
         {
             if (c.IsActiveAndEnabled && c.IsRootCanvas && c.RectTransform is not null) list.Add(c);
         }
 
         list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? b.SortOrder.CompareTo(a.SortOrder) : b.Sequence.CompareTo(a.Sequence));
-        return list;
     }
 }
 

@@ -232,20 +232,18 @@ public sealed class Text : Graphic
             SpriteRegistry.Version, TextSprites.Version);
         if (_layout is not null && key == _layoutKey) return _layout;
         var pieces = Pieces();
-        TextLayoutResult Run(float size) => TextLayout.Layout(pieces, size, box, Alignment, Wrap, LineSpacing, SpriteAsset, measurer);
-
         TextLayoutResult result;
         if (AutoSize && MaxSize > 0)
         {
             float lo = Math.Max(1f, Math.Min(MinSize, MaxSize)), hi = Math.Max(lo, MaxSize);
-            result = Run(hi);
+            result = Run(pieces, hi, box, measurer);
             if (!Fits(result, box))
             {
-                var best = Run(lo);
+                var best = Run(pieces, lo, box, measurer);
                 for (int i = 0; i < 10 && hi - lo > 0.5f; i++)
                 {
                     float mid = (lo + hi) / 2;
-                    var attempt = Run(mid);
+                    var attempt = Run(pieces, mid, box, measurer);
                     if (Fits(attempt, box))
                     {
                         lo = mid;
@@ -257,12 +255,15 @@ public sealed class Text : Graphic
                 result = best;
             }
         }
-        else result = Run(FontSize);
+        else result = Run(pieces, FontSize, box, measurer);
 
         _layout = result;
         _layoutKey = key;
         return result;
     }
+
+    private TextLayoutResult Run(List<TextPiece> pieces, float size, Vector2 box, ITextMeasurer measurer) =>
+        TextLayout.Layout(pieces, size, box, Alignment, Wrap, LineSpacing, SpriteAsset, measurer);
 
     private static bool Fits(TextLayoutResult l, Vector2 box) => l.Height <= box.Y + 0.01f && l.Width <= box.X + 0.01f;
 

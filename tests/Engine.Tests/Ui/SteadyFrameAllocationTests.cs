@@ -73,6 +73,30 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, AllocatedBy(kit.Host.Engine.Render, 20));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APointerRestingOnTheInterfaceOrBesideItAllocatesNothing(bool onButton)
+    {
+        var (kit, _) = WrappedLabelsInAStack();
+        var button = UiFactory.Button(kit.Root, "Tap");
+        button.RectTransform.Place(Vector2.Zero, new Vector2(320, 700), new Vector2(200, 100));
+        // A closed window over it all: hidden, letting taps through.
+        var window = UiFactory.Rect(kit.Root, "Window").Stretch();
+        var group = window.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        UiFactory.Button(window, "Close");
+        kit.Host.Step();
+        var input = kit.Host.Engine.Input;
+        input.PointerPresent = true;
+        input.PointerPosition = onButton ? new Vector2(420, 750) : new Vector2(500, 900);
+        for (int i = 0; i < 5; i++) kit.Host.Step();
+
+        Assert.Equal(0, AllocatedBy(() => kit.Host.Step(), 20));
+        Assert.Equal(onButton, Farmline.Engine.Input.EventSystem.Current.IsPointerOverUi);
+    }
+
     [Fact]
     public void LoopingOverAnObjectsComponentsAllocatesNothing()
     {
