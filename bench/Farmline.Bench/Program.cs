@@ -12,6 +12,7 @@ var benchmarks = new SortedDictionary<string, Func<IReadOnlyList<string>, int>>(
     [KillSaveBench.Name] = KillSaveBench.Run,
     [SoundSetBench.Name] = a => SoundSetBench.Run(a),
     [TweenBench.Name] = a => TweenBench.Run(a),
+    [UiLayoutBench.Name] = a => UiLayoutBench.Run(a),
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -55,6 +55,7 @@ public class GameObject
         if (_activeSelf == value || IsDestroyed) return;
         var snapshot = SnapshotActivation();
         _activeSelf = value;
+        Transform.OnActiveSelfChanged();
         ApplyActivationChanges(snapshot);
     }
 

@@ -4,21 +4,69 @@ namespace Farmline.Engine.Core;
 
 /// <summary>
 /// Position, scale and rotation (degrees about the view axis) relative to the parent. World values are
-/// derived on demand, so moving a parent moves its children without bookkeeping.
+/// derived from the parent chain and kept until something they depend on changes: a local value of this
+/// transform or of an ancestor, or the parent itself. A change marks the transform and every descendant
+/// stale (a stale transform's descendants are all stale, so marking stops at the first one found stale),
+/// and the next read recomputes from the nearest fresh ancestor down.
 /// </summary>
 public class Transform
 {
     private readonly List<Transform> _children = [];
     private Transform? _parent;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private float _localRotation;
+
+    // World values, valid while _worldStale is false. They are computed with exactly the expressions the
+    // uncached reads used, so cached and recomputed values are bit for bit the same.
+    private bool _worldStale = true;
+    private Matrix3x2 _localToWorld;
+    private Vector3 _position;
+    private Vector3 _lossyScale;
+    private float _rotation;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
     public string Name => GameObject.Name;
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
-    public float LocalRotation { get; set; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            bool changed = !_localPosition.Equals(value);
+            _localPosition = value;
+            if (!changed) return;
+            MarkWorldStale();
+            OnLocalPositionWritten();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            bool changed = !_localScale.Equals(value);
+            _localScale = value;
+            if (changed) MarkWorldStale();
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            bool changed = !_localRotation.Equals(value);
+            _localRotation = value;
+            if (changed) MarkWorldStale();
+        }
+    }
+
+    /// <summary>Called after <see cref="LocalPosition"/> took a different value, whoever wrote it.</summary>
+    private protected virtual void OnLocalPositionWritten() { }
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => _children;
@@ -38,9 +86,11 @@ public class Transform
         var world = Position;
         var worldScale = LossyScale;
         var snapshot = GameObject.SnapshotActivation();
+        if (_parent is not null) OnLeavingParent();
         if (_parent is not null) _parent._children.Remove(this);
         else GameObject.Scene?.RemoveRoot(GameObject);
         _parent = parent;
+        MarkWorldStale();
         if (parent is not null)
         {
             parent._children.Add(this);
@@ -63,6 +113,15 @@ public class Transform
 
     protected virtual void OnParentChanged() { }
 
+    /// <summary>Called while the transform still hangs under the parent it is about to leave.</summary>
+    private protected virtual void OnLeavingParent() { }
+
+    /// <summary>Called after this transform moved among its siblings.</summary>
+    private protected virtual void OnSiblingOrderChanged() { }
+
+    /// <summary>Called by the object after its own active flag flipped.</summary>
+    internal virtual void OnActiveSelfChanged() { }
+
     public int GetSiblingIndex() => _parent is null
         ? GameObject.Scene?.RootIndexOf(GameObject) ?? 0
         : _parent._children.IndexOf(this);
@@ -70,8 +129,11 @@ public class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { GameObject.Scene?.SetRootIndex(GameObject, index); return; }
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        int old = _parent._children.IndexOf(this);
+        _parent._children.RemoveAt(old);
+        int now = Math.Clamp(index, 0, _parent._children.Count);
+        _parent._children.Insert(now, this);
+        if (now != old) OnSiblingOrderChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -82,10 +144,8 @@ public class Transform
     {
         get
         {
-            var local = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
-                * Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f)
-                * Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
-            return _parent is null ? local : local * _parent.LocalToWorld;
+            if (_worldStale) RefreshWorld();
+            return _localToWorld;
         }
     }
 
@@ -93,9 +153,8 @@ public class Transform
     {
         get
         {
-            if (_parent is null) return LocalPosition;
-            var p = Vector2.Transform(new Vector2(LocalPosition.X, LocalPosition.Y), _parent.LocalToWorld);
-            return new Vector3(p, LocalPosition.Z + _parent.Position.Z);
+            if (_worldStale) RefreshWorld();
+            return _position;
         }
         set
         {
@@ -106,9 +165,66 @@ public class Transform
         }
     }
 
-    public Vector3 LossyScale => _parent is null ? LocalScale : LocalScale * _parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
-    public float Rotation => _parent is null ? LocalRotation : LocalRotation + _parent.Rotation;
+    public float Rotation
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _rotation;
+        }
+    }
+
+    /// <summary>Whether the world values are kept from an earlier read (for tests of the cache).</summary>
+    internal bool HasFreshWorld => !_worldStale;
+
+    /// <summary>Sets the local position without the direct-write notification (the interface layout writes it).</summary>
+    private protected void SetLocalPositionQuietly(Vector3 value)
+    {
+        bool changed = !_localPosition.Equals(value);
+        _localPosition = value;
+        if (changed) MarkWorldStale();
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
+    }
+
+    private void RefreshWorld()
+    {
+        var local = Matrix3x2.CreateScale(_localScale.X, _localScale.Y)
+            * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+            * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+        if (_parent is null)
+        {
+            _localToWorld = local;
+            _position = _localPosition;
+            _lossyScale = _localScale;
+            _rotation = _localRotation;
+        }
+        else
+        {
+            var parentMatrix = _parent.LocalToWorld;
+            _localToWorld = local * parentMatrix;
+            var p = Vector2.Transform(new Vector2(_localPosition.X, _localPosition.Y), parentMatrix);
+            _position = new Vector3(p, _localPosition.Z + _parent.Position.Z);
+            _lossyScale = _localScale * _parent.LossyScale;
+            _rotation = _localRotation + _parent.Rotation;
+        }
+
+        _worldStale = false;
+    }
 
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, LocalToWorld);
 
@@ -139,7 +255,9 @@ public class Transform
 
     internal void DetachForDestroy()
     {
+        if (_parent is not null) OnLeavingParent();
         if (_parent is not null) _parent._children.Remove(this);
         _parent = null;
+        MarkWorldStale();
     }
 }

@@ -27,7 +27,8 @@ public sealed class EventSystem
 
     private readonly GameEngine _engine;
     private readonly Queue<(Vector2 Position, bool Down, float Wheel)> _script = new();
-    private readonly List<GameObject> _hovered = [];
+    private List<GameObject> _hovered = [];
+    private List<GameObject> _hoverChain = [];
     private PointerEventData? _press;
     private bool _wasDown;
 
@@ -83,7 +84,7 @@ public sealed class EventSystem
     /// <summary>The topmost hit at this frame's dispatch.</summary>
     public RaycastResult? CurrentHit { get; private set; }
 
-    public bool IsPointerOverUiAt(Vector2 screenPoint) => RaycastUi(screenPoint).Count > 0;
+    public bool IsPointerOverUiAt(Vector2 screenPoint) => UiRaycaster.TryRaycastTop(screenPoint, out _);
 
     /// <summary>Interface graphics under the point, topmost first.</summary>
     public List<RaycastResult> RaycastUi(Vector2 screenPoint) => UiRaycaster.RaycastAll(screenPoint);
@@ -184,10 +185,21 @@ public sealed class EventSystem
         catch (Exception ex) { Log.Exception(ex); }
     }
 
+    /// <summary>The first of <see cref="RaycastAll"/>, found without listing the rest.</summary>
     private RaycastResult? Top(Vector2 pos)
     {
-        var hits = RaycastAll(pos);
-        return hits.Count > 0 ? hits[0] : null;
+        if (UiRaycaster.TryRaycastTop(pos, out var ui)) return ui;
+        if (SceneRaycaster is null) return null;
+        try
+        {
+            foreach (var go in SceneRaycaster(pos))
+            {
+                if (go is { IsAlive: true }) return new RaycastResult(go, null, null);
+            }
+        }
+        catch (Exception ex) { Log.Exception(ex); }
+
+        return null;
     }
 
     private void Press(Vector2 pos, RaycastResult? hit)
@@ -273,21 +285,30 @@ public sealed class EventSystem
 
     private void UpdateHover(GameObject? over, Vector2 pos)
     {
-        var chain = new List<GameObject>();
+        // Two lists swapped each frame, and event data only when someone is entered or left: a pointer
+        // resting on the same element costs nothing.
+        var chain = _hoverChain;
+        chain.Clear();
         for (var t = over?.Transform; t is not null; t = t.Parent) chain.Add(t.GameObject);
-        var data = new PointerEventData { Position = pos, PointerEnter = over, IsOverUi = IsPointerOverUi };
-        foreach (var old in _hovered)
+        var previous = _hovered;
+        PointerEventData? data = null;
+        foreach (var old in previous)
         {
-            if (!chain.Contains(old)) ExecuteEvents.Execute(old, data, ExecuteEvents.PointerExitHandler);
+            if (chain.Contains(old)) continue;
+            data ??= new PointerEventData { Position = pos, PointerEnter = over, IsOverUi = IsPointerOverUi };
+            ExecuteEvents.Execute(old, data, ExecuteEvents.PointerExitHandler);
         }
 
         foreach (var now in chain)
         {
-            if (!_hovered.Contains(now)) ExecuteEvents.Execute(now, data, ExecuteEvents.PointerEnterHandler);
+            if (previous.Contains(now)) continue;
+            data ??= new PointerEventData { Position = pos, PointerEnter = over, IsOverUi = IsPointerOverUi };
+            ExecuteEvents.Execute(now, data, ExecuteEvents.PointerEnterHandler);
         }
 
-        _hovered.Clear();
-        _hovered.AddRange(chain);
+        _hovered = chain;
+        _hoverChain = previous;
+        previous.Clear();
     }
 
     private void Scroll(Vector2 pos, float wheel, RaycastResult? hit)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
@@ -144,14 +145,24 @@ public static class ExecuteEvents
     public static bool Execute<T>(GameObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
         if (target is null || !target.IsAlive || !target.ActiveInHierarchy) return false;
+        // A copy, as a handler may add or remove components; rented, as events go out every frame a pointer moves.
+        var components = target.Components;
+        int count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = components[i];
         bool any = false;
-        foreach (var c in target.Components.ToArray())
+        try
         {
-            if (c is not T handler || !c.IsActiveAndEnabled) continue;
-            any = true;
-            try { call(handler, data); }
-            catch (Exception ex) { Log.Exception(ex); }
+            for (int i = 0; i < count; i++)
+            {
+                var c = copy[i];
+                if (c is not T handler || !c.IsActiveAndEnabled) continue;
+                any = true;
+                try { call(handler, data); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
         }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
 
         return any;
     }

@@ -36,6 +36,26 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// The way before layout was tracked, for comparing and measuring: every element is laid out before
+    /// every draw and tested against the pointer, hidden windows included, instead of only what changed
+    /// and what can be seen.
+    /// </summary>
+    public bool LayoutEverything { get; set; }
+
+    /// <summary>Fits the canvas to the screen and computes the layout waiting; before each draw and each pointer test.</summary>
+    internal void PrepareLayout(bool forDraw)
+    {
+        UpdateRect();
+        if (RectTransform is not { } rt) return;
+        // Untracked, the layout ran only before drawing.
+        if (LayoutEverything && !forDraw) return;
+        var stats = LayoutRebuilder.Stats.Of(GameObject.Engine);
+        long start = stats.Timing ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        LayoutRebuilder.Update(rt, LayoutEverything);
+        if (stats.Timing) stats.AddTime(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+    }
+
     /// <summary>Screen points per canvas unit.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
@@ -119,9 +139,8 @@ public sealed class Canvas : Component
 
     private void Draw(DrawList list)
     {
-        if (!IsActiveAndEnabled || !IsRootCanvas || RectTransform is not { } rt) return;
-        UpdateRect();
-        LayoutRebuilder.RebuildUnder(rt);
+        if (!IsActiveAndEnabled || !IsRootCanvas || RectTransform is null) return;
+        PrepareLayout(forDraw: true);
         UiRenderer.Draw(this, list);
     }
 }
@@ -188,17 +207,16 @@ internal sealed class CanvasRegistry
 
     public long NextSequence() => ++_sequence;
 
-    /// <summary>Root canvases that draw, the one on top first.</summary>
-    public List<Canvas> TopFirst()
+    /// <summary>Fills <paramref name="list"/> with the root canvases that draw, the one on top first.</summary>
+    public void TopFirst(List<Canvas> list)
     {
-        var list = new List<Canvas>(_canvases.Count);
+        list.Clear();
         foreach (var c in _canvases)
         {
             if (c.IsActiveAndEnabled && c.IsRootCanvas && c.RectTransform is not null) list.Add(c);
         }
 
         list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? b.SortOrder.CompareTo(a.SortOrder) : b.Sequence.CompareTo(a.Sequence));
-        return list;
     }
 }
 

@@ -10,19 +10,57 @@ namespace Farmline.Engine.Ui;
 /// </summary>
 public sealed class CanvasGroup : Component
 {
+    /// <summary>At or below this alpha nothing under the group is drawn.</summary>
+    internal const float HiddenAlpha = 0.001f;
+
     private float _alpha = 1f;
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+        set
+        {
+            bool wasHidden = _alpha <= HiddenAlpha;
+            _alpha = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (wasHidden != _alpha <= HiddenAlpha) VisibilityChanged();
+        }
     }
 
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
+
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts == value) return;
+            _blocksRaycasts = value;
+            VisibilityChanged();
+        }
+    }
 
     /// <summary>When set, groups above this one are not consulted (alpha and both switches start afresh).</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups == value) return;
+            _ignoreParentGroups = value;
+            if (value && GameObject is { } go) UiLayoutState.Of(go.Engine).NoteGroupIgnoringParents();
+        }
+    }
+
+    protected internal override void OnEnable() => VisibilityChanged();
+
+    protected internal override void OnDisable() => VisibilityChanged();
+
+    protected internal override void OnDestroy() => VisibilityChanged();
+
+    // A window that was left out of layout while hidden is laid out before it is drawn or hit again.
+    private void VisibilityChanged() => GameObject?.RectTransform?.MarkLayoutReachable();
 
     /// <summary>The combined state of every group from <paramref name="t"/> up to the root.</summary>
     public static GroupState Resolve(Transform t)

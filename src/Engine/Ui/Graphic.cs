@@ -25,8 +25,18 @@ public abstract class Graphic : Component
     /// <summary>Whether the screen point lies on this graphic; the rectangle by default.</summary>
     public virtual bool HitTest(Vector2 screenPoint) => GameObject.RectTransform is { } rt && rt.ContainsScreenPoint(screenPoint);
 
-    /// <summary>The size this graphic would like in its own units, for layout groups and size fitters.</summary>
+    protected internal override void OnEnable() => LayoutRebuilder.MarkChanged(this);
+
+    protected internal override void OnDisable() => LayoutRebuilder.MarkChanged(this);
+
+    /// <summary>
+    /// The size this graphic would like in its own units, for layout groups and size fitters. A graphic whose
+    /// answer changes calls <see cref="SetLayoutDirty"/>, so the layout that reads it is computed again.
+    /// </summary>
     public virtual Vector2 GetPreferredSize(float widthLimit = float.PositiveInfinity) => Vector2.Zero;
+
+    /// <summary>Tells the layout that <see cref="GetPreferredSize"/> may answer differently now.</summary>
+    protected void SetLayoutDirty() => LayoutRebuilder.MarkChanged(this);
 
     /// <summary>Records the graphic into the frame's draw list. <paramref name="ctx"/> is positioned on this element.</summary>
     protected internal abstract void Draw(UiDrawContext ctx);

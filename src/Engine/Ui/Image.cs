@@ -30,14 +30,25 @@ public enum FillMethod
 public sealed class Image : Graphic
 {
     private float _fill = 1f;
+    private string? _sprite;
+    private ImageType _type = ImageType.Simple;
+    private float _borderScale = 1f;
 
     /// <summary>Sprite name in the <see cref="SpriteRegistry"/>; null draws a shape of <see cref="Graphic.Color"/>.</summary>
-    public string? Sprite { get; set; }
+    public string? Sprite
+    {
+        get => _sprite;
+        set => LayoutRebuilder.Set(ref _sprite, value, this);
+    }
 
     /// <summary>Frame of an animated sprite.</summary>
     public int Frame { get; set; }
 
-    public ImageType Type { get; set; } = ImageType.Simple;
+    public ImageType Type
+    {
+        get => _type;
+        set => LayoutRebuilder.Set(ref _type, value, this);
+    }
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
@@ -57,7 +68,11 @@ public sealed class Image : Graphic
     public float CornerRadius { get; set; }
 
     /// <summary>Scale of the nine-slice borders (sprite pixels are canvas units at 1).</summary>
-    public float BorderScale { get; set; } = 1f;
+    public float BorderScale
+    {
+        get => _borderScale;
+        set => LayoutRebuilder.Set(ref _borderScale, value, this);
+    }
 
     /// <summary>An outline drawn around the shape drawn without a sprite; 0 for none.</summary>
     public float OutlineWidth { get; set; }

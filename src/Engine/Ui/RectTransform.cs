@@ -280,6 +280,7 @@ public class RectTransform : Transform
         var lp = new Vector2(LocalPosition.X, LocalPosition.Y);
         if (lp != _writtenLocal) _anchoredPosition = lp - AnchorReference();
         Apply(cascade: true);
+        MarkLayoutReachable();
     }
 
     private static Rect Bounds(ReadOnlySpan<Vector2> c)
@@ -314,13 +315,16 @@ public class RectTransform : Transform
         _writtenLocal = lp;
     }
 
-    private void Apply(bool cascade)
+    private void Apply(bool cascade) => Apply(cascade, cascade ? LayoutMark.Content : LayoutMark.Placement);
+
+    private void Apply(bool cascade, LayoutMark mark)
     {
         var reference = AnchorReference();
         var p = reference + _anchoredPosition;
         _writtenReference = reference;
         _writtenLocal = p;
-        LocalPosition = new Vector3(p, LocalPosition.Z);
+        SetLocalPositionQuietly(new Vector3(p, LocalPosition.Z));
+        MarkLayout(mark);
         if (cascade)
         {
             for (int i = 0; i < ChildCount; i++)
@@ -335,6 +339,82 @@ public class RectTransform : Transform
     private void ParentChanged()
     {
         AdoptDirectMove();
-        Apply(cascade: true);
+        // Only a stretched element changes size with its parent; a pinned one just follows it, and the
+        // parent's own group (if it has one) was marked by the parent's change.
+        bool stretched = _anchorMin.X != _anchorMax.X || _anchorMin.Y != _anchorMax.Y;
+        Apply(cascade: true, stretched ? LayoutMark.Content : LayoutMark.None);
     }
+
+    // ---- what the layout pass must look at again ----
+
+    private enum LayoutMark
+    {
+        None,
+
+        /// <summary>Moved, shown, hidden or reordered: only a group above that places it cares.</summary>
+        Placement,
+
+        /// <summary>Its size or something it is measured by changed (text, sprite, layout settings).</summary>
+        Content,
+    }
+
+    /// <summary>Set on the top of a layout that must be computed again (the element, or the highest group above it that places it).</summary>
+    internal bool LayoutRebuildPending { get; set; }
+
+    /// <summary>Set when something at or below this element waits for the layout pass; the pass follows these down.</summary>
+    internal bool LayoutPathPending { get; set; }
+
+    /// <summary>At a canvas root: the engine-wide layout change its last pass took in (see <see cref="UiLayoutState"/>).</summary>
+    internal int LayoutEpochSeen { get; set; } = -1;
+
+    /// <summary>Something this element is measured by changed: its size, its text or sprite, or a layout setting on it.</summary>
+    internal void MarkLayoutContentChanged() => MarkLayout(LayoutMark.Content);
+
+    /// <summary>It moved, appeared, disappeared or changed place among its siblings.</summary>
+    internal void MarkLayoutPlacementChanged() => MarkLayout(LayoutMark.Placement);
+
+    /// <summary>
+    /// It was shown again (activated, its canvas group no longer hiding it) or moved under another parent:
+    /// whatever it kept waiting while the pass could not reach it must be reached now.
+    /// </summary>
+    internal void MarkLayoutReachable()
+    {
+        if (LayoutRebuildPending || LayoutPathPending) MarkLayoutPath();
+    }
+
+    private void MarkLayout(LayoutMark mark)
+    {
+        if (mark == LayoutMark.None) return;
+        // The layout to compute again is the one this element belongs to: up through every parent whose
+        // group places its children, since a child's size feeds its group's size, and so on up.
+        var root = this;
+        bool needed = mark == LayoutMark.Content && LayoutRebuilder.ControlsLayout(this);
+        while (root.ParentRect is { } parent && LayoutRebuilder.HasGroup(parent))
+        {
+            root = parent;
+            needed = true;
+        }
+
+        if (!needed) return;
+        root.LayoutRebuildPending = true;
+        root.MarkLayoutPath();
+    }
+
+    private void MarkLayoutPath()
+    {
+        LayoutPathPending = true;
+        for (var p = ParentRect; p is not null && !p.LayoutPathPending; p = p.ParentRect) p.LayoutPathPending = true;
+    }
+
+    private protected override void OnLocalPositionWritten() => MarkLayout(LayoutMark.Placement);
+
+    internal override void OnActiveSelfChanged()
+    {
+        MarkLayout(LayoutMark.Placement);
+        if (GameObject.ActiveSelf) MarkLayoutReachable();
+    }
+
+    private protected override void OnLeavingParent() => MarkLayout(LayoutMark.Placement);
+
+    private protected override void OnSiblingOrderChanged() => MarkLayout(LayoutMark.Placement);
 }

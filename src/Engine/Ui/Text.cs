@@ -34,23 +34,58 @@ public sealed class Text : Graphic
             _value = value;
             _pieces = null;
             _layout = null;
+            SetLayoutDirty();
         }
     }
 
-    public float FontSize { get; set; } = 36f;
+    private float _fontSize = 36f;
+    private bool _wrap = true;
+    private bool _autoSize;
+    private float _minSize = 18f;
+    private float _maxSize = 72f;
+    private float _lineSpacing = 1f;
+    private string _spriteAsset = TextSprites.DefaultAsset;
+
+    public float FontSize
+    {
+        get => _fontSize;
+        set => LayoutRebuilder.Set(ref _fontSize, value, this);
+    }
+
     public TextAnchor Alignment { get; set; } = TextAnchor.UpperLeft;
 
     /// <summary>Breaks lines at the rectangle's width; off, lines run on.</summary>
-    public bool Wrap { get; set; } = true;
+    public bool Wrap
+    {
+        get => _wrap;
+        set => LayoutRebuilder.Set(ref _wrap, value, this);
+    }
 
     /// <summary>Picks the largest size between <see cref="MinSize"/> and <see cref="MaxSize"/> at which the text fits.</summary>
-    public bool AutoSize { get; set; }
+    public bool AutoSize
+    {
+        get => _autoSize;
+        set => LayoutRebuilder.Set(ref _autoSize, value, this);
+    }
 
-    public float MinSize { get; set; } = 18f;
-    public float MaxSize { get; set; } = 72f;
+    public float MinSize
+    {
+        get => _minSize;
+        set => LayoutRebuilder.Set(ref _minSize, value, this);
+    }
+
+    public float MaxSize
+    {
+        get => _maxSize;
+        set => LayoutRebuilder.Set(ref _maxSize, value, this);
+    }
 
     /// <summary>Multiplies the distance between lines.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set => LayoutRebuilder.Set(ref _lineSpacing, value, this);
+    }
 
     public bool Bold { get; set; }
 
@@ -63,6 +98,7 @@ public sealed class Text : Graphic
             _richText = value;
             _pieces = null;
             _layout = null;
+            SetLayoutDirty();
         }
     }
 
@@ -70,7 +106,11 @@ public sealed class Text : Graphic
     public int MaxVisibleCharacters { get; set; } = -1;
 
     /// <summary>The inline icon table that <c>&lt;sprite=…&gt;</c> tags read.</summary>
-    public string SpriteAsset { get; set; } = TextSprites.DefaultAsset;
+    public string SpriteAsset
+    {
+        get => _spriteAsset;
+        set => LayoutRebuilder.Set(ref _spriteAsset, value, this);
+    }
 
     public void SetText(string value) => Value = value;
 
@@ -192,20 +232,18 @@ public sealed class Text : Graphic
             SpriteRegistry.Version, TextSprites.Version);
         if (_layout is not null && key == _layoutKey) return _layout;
         var pieces = Pieces();
-        TextLayoutResult Run(float size) => TextLayout.Layout(pieces, size, box, Alignment, Wrap, LineSpacing, SpriteAsset, measurer);
-
         TextLayoutResult result;
         if (AutoSize && MaxSize > 0)
         {
             float lo = Math.Max(1f, Math.Min(MinSize, MaxSize)), hi = Math.Max(lo, MaxSize);
-            result = Run(hi);
+            result = Run(pieces, hi, box, measurer);
             if (!Fits(result, box))
             {
-                var best = Run(lo);
+                var best = Run(pieces, lo, box, measurer);
                 for (int i = 0; i < 10 && hi - lo > 0.5f; i++)
                 {
                     float mid = (lo + hi) / 2;
-                    var attempt = Run(mid);
+                    var attempt = Run(pieces, mid, box, measurer);
                     if (Fits(attempt, box))
                     {
                         lo = mid;
@@ -217,12 +255,15 @@ public sealed class Text : Graphic
                 result = best;
             }
         }
-        else result = Run(FontSize);
+        else result = Run(pieces, FontSize, box, measurer);
 
         _layout = result;
         _layoutKey = key;
         return result;
     }
+
+    private TextLayoutResult Run(List<TextPiece> pieces, float size, Vector2 box, ITextMeasurer measurer) =>
+        TextLayout.Layout(pieces, size, box, Alignment, Wrap, LineSpacing, SpriteAsset, measurer);
 
     private static bool Fits(TextLayoutResult l, Vector2 box) => l.Height <= box.Y + 0.01f && l.Width <= box.X + 0.01f;
 

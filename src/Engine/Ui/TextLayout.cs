@@ -74,20 +74,77 @@ public static class TextLayout
         public int CharCount;
     }
 
-    public static TextLayoutResult Layout(IReadOnlyList<TextPiece> pieces, float fontSize, Vector2 box, TextAnchor alignment, bool wrap,
-        float lineSpacing, string spriteAsset, ITextMeasurer measurer)
+    /// <summary>
+    /// What one layout works with, kept from call to call on each thread: a text's layout is redone
+    /// whenever it changes, which for a counter is every frame, and should leave no garbage but its result.
+    /// </summary>
+    private sealed class Scratch
     {
-        var widths = new Dictionary<(string, float), float>();
-        float Measure(string s, float size)
+        public readonly Dictionary<(string, float), float> Widths = [];
+        public readonly List<Atom> Atoms = [];
+        public readonly List<Line> Lines = [];
+        public readonly Stack<Line> FreeLines = new();
+        public readonly System.Text.StringBuilder Text = new();
+        public ITextMeasurer Measurer = null!;
+        public Line Current = null!;
+        public float LastSize;
+
+        public float Measure(string s, float size)
         {
             if (s.Length == 0) return 0;
-            if (!widths.TryGetValue((s, size), out float w)) widths[(s, size)] = w = measurer.Measure(s, size).X;
+            if (!Widths.TryGetValue((s, size), out float w)) Widths[(s, size)] = w = Measurer.Measure(s, size).X;
             return w;
         }
 
-        var atoms = BuildAtoms(pieces, fontSize, spriteAsset, Measure, out int chars);
+        public Line NewLine()
+        {
+            var line = FreeLines.Count > 0 ? FreeLines.Pop() : new Line();
+            line.Atoms.Clear();
+            line.Width = 0;
+            line.Height = 0;
+            return line;
+        }
+
+        public void Reset()
+        {
+            Widths.Clear();
+            Atoms.Clear();
+            foreach (var line in Lines) FreeLines.Push(line);
+            Lines.Clear();
+            Text.Clear();
+            Measurer = null!;
+        }
+    }
+
+    [ThreadStatic]
+    private static Scratch? _scratch;
+
+    public static TextLayoutResult Layout(IReadOnlyList<TextPiece> pieces, float fontSize, Vector2 box, TextAnchor alignment, bool wrap,
+        float lineSpacing, string spriteAsset, ITextMeasurer measurer)
+    {
+        // Taken for the call, so a layout started from inside another (a measurer that lays text out) gets its own.
+        var scratch = _scratch ?? new Scratch();
+        _scratch = null;
+        try
+        {
+            scratch.Measurer = measurer;
+            return Layout(scratch, pieces, fontSize, box, alignment, wrap, lineSpacing, spriteAsset);
+        }
+        finally
+        {
+            scratch.Reset();
+            _scratch = scratch;
+        }
+    }
+
+    private static TextLayoutResult Layout(Scratch scratch, IReadOnlyList<TextPiece> pieces, float fontSize, Vector2 box, TextAnchor alignment,
+        bool wrap, float lineSpacing, string spriteAsset)
+    {
+        var atoms = scratch.Atoms;
+        BuildAtoms(atoms, pieces, fontSize, spriteAsset, scratch, out int chars);
         float limit = wrap && box.X > 0 ? box.X : float.PositiveInfinity;
-        var lines = BreakLines(atoms, limit, fontSize, Measure);
+        var lines = scratch.Lines;
+        BreakLines(scratch, atoms, limit, fontSize);
 
         var result = new TextLayoutResult { FontSize = fontSize, CharacterCount = chars, LineCount = lines.Count };
         float spacing = lineSpacing > 0 && float.IsFinite(lineSpacing) ? lineSpacing : 1f;
@@ -104,19 +161,19 @@ public static class TextLayout
         foreach (var line in lines)
         {
             float x = float.IsFinite(box.X) ? (box.X - line.Width) * alignment.Horizontal() : 0;
-            PlaceLine(result.Runs, line, x, y);
+            PlaceLine(result.Runs, line, x, y, scratch.Text);
             y += line.Height * spacing;
         }
 
         return result;
     }
 
-    private static List<Atom> BuildAtoms(IReadOnlyList<TextPiece> pieces, float fontSize, string spriteAsset, Func<string, float, float> measure, out int chars)
+    private static void BuildAtoms(List<Atom> atoms, IReadOnlyList<TextPiece> pieces, float fontSize, string spriteAsset, Scratch measure, out int chars)
     {
-        var atoms = new List<Atom>();
         chars = 0;
-        foreach (var p in pieces)
+        for (int n = 0; n < pieces.Count; n++)
         {
+            var p = pieces[n];
             float size = Math.Max(0, p.Style.ResolveSize(fontSize));
             switch (p.Kind)
             {
@@ -154,13 +211,14 @@ public static class TextLayout
                             bool space = text[i] is ' ' or '\t';
                             int start = i;
                             while (i < text.Length && (text[i] is ' ' or '\t') == space) i++;
-                            var s = text[start..i].Replace('\t', ' ');
+                            // A piece that is one word is its own text: no copy.
+                            var s = start == 0 && i == text.Length && !space ? text : text[start..i].Replace('\t', ' ');
                             atoms.Add(new Atom
                             {
                                 Kind = space ? AtomKind.Space : AtomKind.Word,
                                 Text = s,
                                 Size = size,
-                                Width = measure(s, size),
+                                Width = measure.Measure(s, size),
                                 Color = p.Style.Color,
                                 Bold = p.Style.Bold,
                                 CharStart = chars,
@@ -173,8 +231,6 @@ public static class TextLayout
                     }
             }
         }
-
-        return atoms;
     }
 
     private sealed class Line
@@ -184,40 +240,43 @@ public static class TextLayout
         public float Height;
     }
 
-    private static List<Line> BreakLines(List<Atom> atoms, float limit, float fontSize, Func<string, float, float> measure)
+    /// <summary>Ends the line being filled and starts another.</summary>
+    private static void Finish(Scratch scratch)
     {
-        var lines = new List<Line>();
-        var line = new Line();
-        float lastSize = fontSize;
-
-        void Finish()
+        var line = scratch.Current;
+        // Spaces at the end of a wrapped line take no room.
+        while (line.Atoms.Count > 0 && line.Atoms[^1].Kind == AtomKind.Space)
         {
-            // Spaces at the end of a wrapped line take no room.
-            while (line.Atoms.Count > 0 && line.Atoms[^1].Kind == AtomKind.Space)
-            {
-                line.Width -= line.Atoms[^1].Width;
-                line.Atoms.RemoveAt(line.Atoms.Count - 1);
-            }
-
-            float h = 0;
-            foreach (var a in line.Atoms) h = Math.Max(h, a.Size * LineHeight);
-            line.Height = h > 0 ? h : lastSize * LineHeight;
-            lines.Add(line);
-            line = new Line();
+            line.Width -= line.Atoms[^1].Width;
+            line.Atoms.RemoveAt(line.Atoms.Count - 1);
         }
+
+        float h = 0;
+        foreach (var a in line.Atoms) h = Math.Max(h, a.Size * LineHeight);
+        line.Height = h > 0 ? h : scratch.LastSize * LineHeight;
+        scratch.Lines.Add(line);
+        scratch.Current = scratch.NewLine();
+    }
+
+    private static void BreakLines(Scratch scratch, List<Atom> atoms, float limit, float fontSize)
+    {
+        var lines = scratch.Lines;
+        scratch.Current = scratch.NewLine();
+        scratch.LastSize = fontSize;
 
         int i = 0;
         while (i < atoms.Count)
         {
             var a = atoms[i];
-            lastSize = a.Size;
+            scratch.LastSize = a.Size;
             if (a.Kind == AtomKind.Break)
             {
-                Finish();
+                Finish(scratch);
                 i++;
                 continue;
             }
 
+            var line = scratch.Current;
             if (a.Kind == AtomKind.Space)
             {
                 // A space that starts a wrapped line is dropped; one written at the start of the text is kept.
@@ -240,16 +299,17 @@ public static class TextLayout
                 end++;
             }
 
-            bool lineHasWords = line.Atoms.Exists(x => x.Kind != AtomKind.Space);
+            bool lineHasWords = line.Atoms.Exists(static x => x.Kind != AtomKind.Space);
             if (lineHasWords && line.Width + wordWidth > limit + 0.01f)
             {
-                Finish();
+                Finish(scratch);
             }
 
+            line = scratch.Current;
             if (line.Atoms.Count == 0 && wordWidth > limit + 0.01f)
             {
                 // Longer than a whole line: break it between characters.
-                for (int k = i; k < end; k++) AddSplitting(atoms[k], limit, measure, Finish, () => line);
+                for (int k = i; k < end; k++) AddSplitting(scratch, atoms[k], limit);
             }
             else
             {
@@ -263,17 +323,19 @@ public static class TextLayout
             i = end;
         }
 
-        Finish();
-        return lines;
+        Finish(scratch);
+        // The empty line started by the last finish goes back unused.
+        scratch.FreeLines.Push(scratch.Current);
+        scratch.Current = null!;
     }
 
-    private static void AddSplitting(Atom a, float limit, Func<string, float, float> measure, Action finish, Func<Line> current)
+    private static void AddSplitting(Scratch scratch, Atom a, float limit)
     {
         if (a.Kind != AtomKind.Word)
         {
-            var l = current();
-            if (l.Atoms.Count > 0 && l.Width + a.Width > limit) finish();
-            l = current();
+            var l = scratch.Current;
+            if (l.Atoms.Count > 0 && l.Width + a.Width > limit) Finish(scratch);
+            l = scratch.Current;
             l.Atoms.Add(a);
             l.Width += a.Width;
             return;
@@ -283,13 +345,13 @@ public static class TextLayout
         var text = a.Text;
         while (start < text.Length)
         {
-            var l = current();
+            var l = scratch.Current;
             float room = limit - l.Width;
             int take = 0;
             for (int n = 1; n <= text.Length - start; n++)
             {
                 if (char.IsHighSurrogate(text[start + n - 1]) && start + n < text.Length) continue;
-                if (measure(text.Substring(start, n), a.Size) > room + 0.01f) break;
+                if (scratch.Measure(text.Substring(start, n), a.Size) > room + 0.01f) break;
                 take = n;
             }
 
@@ -297,7 +359,7 @@ public static class TextLayout
             {
                 if (l.Atoms.Count > 0)
                 {
-                    finish();
+                    Finish(scratch);
                     continue;
                 }
 
@@ -307,17 +369,17 @@ public static class TextLayout
             var part = text.Substring(start, take);
             var piece = a;
             piece.Text = part;
-            piece.Width = measure(part, a.Size);
+            piece.Width = scratch.Measure(part, a.Size);
             piece.CharStart = a.CharStart + start;
             piece.CharCount = take;
             l.Atoms.Add(piece);
             l.Width += piece.Width;
             start += take;
-            if (start < text.Length) finish();
+            if (start < text.Length) Finish(scratch);
         }
     }
 
-    private static void PlaceLine(List<TextRun> runs, Line line, float x, float top)
+    private static void PlaceLine(List<TextRun> runs, Line line, float x, float top, System.Text.StringBuilder text)
     {
         int i = 0;
         while (i < line.Atoms.Count)
@@ -336,7 +398,7 @@ public static class TextLayout
             // Neighbouring words and spaces of one style draw as one string.
             int j = i;
             float w = 0;
-            var text = new System.Text.StringBuilder();
+            text.Clear();
             int count = 0;
             while (j < line.Atoms.Count && line.Atoms[j].Kind is AtomKind.Word or AtomKind.Space && SameStyle(line.Atoms[j], a))
             {
@@ -346,8 +408,9 @@ public static class TextLayout
                 j++;
             }
 
-            var s = text.ToString();
-            if (s.Trim().Length > 0)
+            // One atom is drawn as its own string rather than a copy of it.
+            var s = j == i + 1 ? line.Atoms[i].Text : text.ToString();
+            if (!string.IsNullOrWhiteSpace(s))
             {
                 runs.Add(new TextRun(new Vector2(x, baseTop), new Vector2(w, a.Size * LineHeight), s, a.Size, a.Color, a.Bold, null, a.CharStart, count));
             }

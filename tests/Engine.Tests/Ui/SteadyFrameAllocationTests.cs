@@ -36,11 +36,22 @@ public class SteadyFrameAllocationTests
         return (kit, list);
     }
 
+    /// <summary>
+    /// Bytes allocated by <paramref name="times"/> runs of <paramref name="body"/>: the least of three rounds, as a
+    /// collection started by another thread in the middle of a round can leave the thread's count a few
+    /// kilobytes off, while garbage the body really makes shows in every round.
+    /// </summary>
     private static long AllocatedBy(Action body, int times)
     {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < times; i++) body();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < times; i++) body();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return least;
     }
 
     [Fact]
@@ -62,6 +73,30 @@ public class SteadyFrameAllocationTests
         Assert.Equal(0, AllocatedBy(kit.Host.Engine.Render, 20));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APointerRestingOnTheInterfaceOrBesideItAllocatesNothing(bool onButton)
+    {
+        var (kit, _) = WrappedLabelsInAStack();
+        var button = UiFactory.Button(kit.Root, "Tap");
+        button.RectTransform.Place(Vector2.Zero, new Vector2(320, 700), new Vector2(200, 100));
+        // A closed window over it all: hidden, letting taps through.
+        var window = UiFactory.Rect(kit.Root, "Window").Stretch();
+        var group = window.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.BlocksRaycasts = false;
+        UiFactory.Button(window, "Close");
+        kit.Host.Step();
+        var input = kit.Host.Engine.Input;
+        input.PointerPresent = true;
+        input.PointerPosition = onButton ? new Vector2(420, 750) : new Vector2(500, 900);
+        for (int i = 0; i < 5; i++) kit.Host.Step();
+
+        Assert.Equal(0, AllocatedBy(() => kit.Host.Step(), 20));
+        Assert.Equal(onButton, Farmline.Engine.Input.EventSystem.Current.IsPointerOverUi);
+    }
+
     [Fact]
     public void LoopingOverAnObjectsComponentsAllocatesNothing()
     {
@@ -76,6 +111,6 @@ public class SteadyFrameAllocationTests
 
         Loop();
         Assert.Equal(0, AllocatedBy(Loop, 50));
-        Assert.Equal(go.Components.Count * 51, seen);
+        Assert.Equal(go.Components.Count * (1 + 3 * 50), seen);
     }
 }

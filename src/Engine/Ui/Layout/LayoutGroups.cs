@@ -17,29 +17,84 @@ public readonly record struct Padding(float Left, float Right, float Top, float 
 /// </summary>
 public sealed class LayoutElement : Component
 {
-    /// <summary>Left out of the parent group's layout: it keeps its own place.</summary>
-    public bool IgnoreLayout { get; set; }
+    private bool _ignoreLayout;
+    private float _minWidth = -1;
+    private float _minHeight = -1;
+    private float _preferredWidth = -1;
+    private float _preferredHeight = -1;
+    private float _flexibleWidth = -1;
+    private float _flexibleHeight = -1;
 
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
+    protected internal override void OnEnable() => LayoutRebuilder.MarkChanged(this);
+
+    protected internal override void OnDisable() => LayoutRebuilder.MarkChanged(this);
+
+    /// <summary>Left out of the parent group's layout: it keeps its own place.</summary>
+    public bool IgnoreLayout
+    {
+        get => _ignoreLayout;
+        set => LayoutRebuilder.Set(ref _ignoreLayout, value, this);
+    }
+
+    public float MinWidth
+    {
+        get => _minWidth;
+        set => LayoutRebuilder.Set(ref _minWidth, value, this);
+    }
+    public float MinHeight
+    {
+        get => _minHeight;
+        set => LayoutRebuilder.Set(ref _minHeight, value, this);
+    }
+    public float PreferredWidth
+    {
+        get => _preferredWidth;
+        set => LayoutRebuilder.Set(ref _preferredWidth, value, this);
+    }
+    public float PreferredHeight
+    {
+        get => _preferredHeight;
+        set => LayoutRebuilder.Set(ref _preferredHeight, value, this);
+    }
 
     /// <summary>Share of the space left over that this element takes, relative to its siblings.</summary>
-    public float FlexibleWidth { get; set; } = -1;
+    public float FlexibleWidth
+    {
+        get => _flexibleWidth;
+        set => LayoutRebuilder.Set(ref _flexibleWidth, value, this);
+    }
 
-    public float FlexibleHeight { get; set; } = -1;
+    public float FlexibleHeight
+    {
+        get => _flexibleHeight;
+        set => LayoutRebuilder.Set(ref _flexibleHeight, value, this);
+    }
 }
 
 /// <summary>Places the active children of its object. Computed by <see cref="LayoutRebuilder"/>: before every draw, or at once on request.</summary>
 public abstract class LayoutGroup : Component
 {
+    private Padding _padding;
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    protected internal override void OnEnable() => LayoutRebuilder.MarkChanged(this);
+
+    protected internal override void OnDisable() => LayoutRebuilder.MarkChanged(this);
+
     private readonly float[] _min = new float[2];
     private readonly float[] _preferred = new float[2];
     private readonly float[] _flexible = new float[2];
 
-    public Padding Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public Padding Padding
+    {
+        get => _padding;
+        set => LayoutRebuilder.Set(ref _padding, value, this);
+    }
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set => LayoutRebuilder.Set(ref _childAlignment, value, this);
+    }
 
     public RectTransform RectTransform => GameObject.RectTransform!;
 
@@ -117,17 +172,43 @@ public abstract class LayoutGroup : Component
 /// <summary>Shared rules of the horizontal and vertical groups.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
+    private float _spacing;
+    private bool _childControlWidth;
+    private bool _childControlHeight;
+    private bool _childForceExpandWidth;
+    private bool _childForceExpandHeight;
+
+    public float Spacing
+    {
+        get => _spacing;
+        set => LayoutRebuilder.Set(ref _spacing, value, this);
+    }
 
     /// <summary>Sets the children's widths (from their preferred and flexible sizes); off, they keep theirs.</summary>
-    public bool ChildControlWidth { get; set; }
+    public bool ChildControlWidth
+    {
+        get => _childControlWidth;
+        set => LayoutRebuilder.Set(ref _childControlWidth, value, this);
+    }
 
-    public bool ChildControlHeight { get; set; }
+    public bool ChildControlHeight
+    {
+        get => _childControlHeight;
+        set => LayoutRebuilder.Set(ref _childControlHeight, value, this);
+    }
 
     /// <summary>Hands out space left over to the children even without flexible sizes.</summary>
-    public bool ChildForceExpandWidth { get; set; }
+    public bool ChildForceExpandWidth
+    {
+        get => _childForceExpandWidth;
+        set => LayoutRebuilder.Set(ref _childForceExpandWidth, value, this);
+    }
 
-    public bool ChildForceExpandHeight { get; set; }
+    public bool ChildForceExpandHeight
+    {
+        get => _childForceExpandHeight;
+        set => LayoutRebuilder.Set(ref _childForceExpandHeight, value, this);
+    }
 
     protected abstract bool IsVertical { get; }
 
@@ -273,17 +354,42 @@ public enum GridConstraint
 public sealed class GridLayoutGroup : LayoutGroup
 {
     private int _count = 2;
+    private Vector2 _cellSize = new(100, 100);
+    private Vector2 _spacing;
+    private GridCorner _startCorner = GridCorner.UpperLeft;
+    private GridAxis _startAxis = GridAxis.Horizontal;
+    private GridConstraint _constraint = GridConstraint.Flexible;
 
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set => LayoutRebuilder.Set(ref _cellSize, value, this);
+    }
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set => LayoutRebuilder.Set(ref _spacing, value, this);
+    }
+    public GridCorner StartCorner
+    {
+        get => _startCorner;
+        set => LayoutRebuilder.Set(ref _startCorner, value, this);
+    }
+    public GridAxis StartAxis
+    {
+        get => _startAxis;
+        set => LayoutRebuilder.Set(ref _startAxis, value, this);
+    }
+    public GridConstraint Constraint
+    {
+        get => _constraint;
+        set => LayoutRebuilder.Set(ref _constraint, value, this);
+    }
 
     public int ConstraintCount
     {
         get => _count;
-        set => _count = Math.Max(1, value);
+        set => LayoutRebuilder.Set(ref _count, Math.Max(1, value), this);
     }
 
     internal override void CalculateInput(int axis)
@@ -417,8 +523,23 @@ public enum FitMode
 /// <summary>Sizes its own rectangle to what its layout group or text needs (a list that grows with its rows).</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; } = FitMode.PreferredSize;
+    private FitMode _horizontalFit;
+    private FitMode _verticalFit = FitMode.PreferredSize;
+
+    protected internal override void OnEnable() => LayoutRebuilder.MarkChanged(this);
+
+    protected internal override void OnDisable() => LayoutRebuilder.MarkChanged(this);
+
+    public FitMode HorizontalFit
+    {
+        get => _horizontalFit;
+        set => LayoutRebuilder.Set(ref _horizontalFit, value, this);
+    }
+    public FitMode VerticalFit
+    {
+        get => _verticalFit;
+        set => LayoutRebuilder.Set(ref _verticalFit, value, this);
+    }
 
     internal FitMode Fit(int axis) => axis == 0 ? HorizontalFit : VerticalFit;
 }
