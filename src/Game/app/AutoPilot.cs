@@ -73,7 +73,7 @@ public class AutoPilot : Component
     {
         foreach (var farm in location.FarmController.FarmEntities.OfType<FarmEntity>())
         {
-            if (farm.HasManager || farm._farmWorker is not { isWorking: false }) continue;
+            if (farm.HasManager || farm.UnderConstruction || farm._farmWorker is not { isWorking: false }) continue;
             farm.DoBuildingAction();
             Taps++;
         }

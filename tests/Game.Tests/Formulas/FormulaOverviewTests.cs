@@ -21,4 +21,22 @@ public class FormulaOverviewTests
         Assert.Equal(4, rows.Keys.Count(k => k.StartsWith("Station capacity", StringComparison.Ordinal)));
         Assert.Contains("Farm 1 Lv 1 x50", rows.Keys);
     }
+
+    [Fact]
+    public void TheDeveloperPanelShowsTheAmountsAsThePlayerReadsThem()
+    {
+        using var game = GameFixture.Started();
+        game.SetGold(123456.789);
+
+        var rows = FormulaDevTools.Describe().Split('\n').Select(l => l.Split(": ")).ToDictionary(p => p[0], p => p[1]);
+
+        Assert.Equal("2K", rows["Farm 3 price"]);
+        Assert.Equal("200K", rows["Farm 5 price"]);
+        Assert.Equal("159", rows["Farm 1 Lv 1 x10"]);
+        Assert.Equal("11.6K", rows["Farm 1 Lv 1 x50"]);
+        Assert.Equal("15.4", rows["Barn capacity Lv 10"]);
+        Assert.Equal("74", rows["Farm 1 Lv 1 affordable with 123K"]);
+        // At most three significant digits and a suffix, as on the counters and the overlays.
+        Assert.All(rows.Values, v => Assert.Matches(@"^\d{1,3}(\.\d{1,2})?[A-Za-z]{0,2}$", v));
+    }
 }

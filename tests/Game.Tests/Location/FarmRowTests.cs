@@ -3,6 +3,7 @@ using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Hosting;
 using Game.Core;
 using Game.Location.Controllers;
+using Game.Location.Managers;
 using Game.Models;
 using Newtonsoft.Json.Linq;
 
@@ -154,6 +155,41 @@ public class FarmRowTests
         Assert.Equal(10, row._rightEmptyFarmEntity.HardPrice);
         game.RunFor(farm.Overlay.AnimationDuration + 0.1);
         Assert.True(farm.Overlay.IsShown);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_farm_being_built_shows_its_farmer_and_manager_slot_only_once_it_is_done(bool hiredDuringBuild)
+    {
+        using var game = GameFixture.Started();
+        var row = Row(game);
+        // Gold for a hire too, so the slot's hint arrow asks to be shown.
+        game.SetGold(1e9);
+        row._leftEmptyFarmEntity!.OnGoldBuyPress();
+        var farm = row.FarmEntities.Single();
+        var slot = Assert.IsType<FarmManagerController>(farm.FarmManagerController);
+        var farmer = farm._farmWorker!;
+        var arrow = slot.emptyManager!.Transform.GetChild(0).GameObject;
+        game.RunFor(FarmController.BuildVfxDuration / 2);
+
+        Assert.True(farm.UnderConstruction);
+        Assert.False(farmer.GameObject.ActiveInHierarchy);
+        Assert.False(slot.emptyManager.ActiveInHierarchy);
+        Assert.False(arrow.ActiveInHierarchy);
+        Assert.False(slot.Badge!.GameObject.ActiveInHierarchy);
+        farm.DoBuildingAction();
+        Assert.False(farmer.isWorking);
+        if (hiredDuringBuild) slot.SimulateHireAndActivate();
+
+        game.RunFor(FarmController.BuildVfxDuration / 2 + 0.1);
+        Assert.False(farm.UnderConstruction);
+        Assert.True(farmer.GameObject.ActiveInHierarchy);
+        Assert.True(slot.Badge.GameObject.ActiveInHierarchy);
+        Assert.Equal(hiredDuringBuild, farmer.isWorking);
+        Assert.Equal(!hiredDuringBuild, slot.emptyManager.ActiveInHierarchy);
+        Assert.Equal(!hiredDuringBuild, arrow.ActiveInHierarchy);
+        Assert.Equal(hiredDuringBuild, slot.ShownFigure is { GameObject.ActiveInHierarchy: true });
     }
 
     [Fact]

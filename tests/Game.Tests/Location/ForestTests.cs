@@ -97,6 +97,34 @@ public class ForestTests
         Assert.True(forest.IsAnyForestRemoved());
     }
 
+    [Fact]
+    public void TheDeveloperPanelBuildsFarmsOnlyUpToTheForestStillStandingAndSaysWhy()
+    {
+        using var game = Ready();
+        var location = FarmLocationController.Instance;
+        var row = location.FarmController;
+        void Press(int times)
+        {
+            for (int i = 0; i < times; i++) Assert.True(DevPanel.Press(LocationDevTools.Section, "build next farm"));
+            game.Step();
+        }
+
+        Press(7);
+        Assert.Equal(5, row.FarmEntities.Count);
+        Assert.Equal(Clearing.ShowRemovePanel, Record.uiState);
+        Assert.Null(row.ShownEmptyPlot);
+        Assert.Equal("farm 6 waits for forest 1 to be cleared", LocationDevTools.NextFarmBlock(location));
+        Assert.Equal(2, game.Logs.Count("Developer panel: no farm built: farm 6 waits for forest 1 to be cleared"));
+
+        // Once the forest is cleared the row goes on, up to the next forest.
+        Record.uiState = Clearing.ShowUnlockPanel;
+        ForestController.Instance.RemoveForest();
+        Assert.Null(LocationDevTools.NextFarmBlock(location));
+        Press(6);
+        Assert.Equal(10, row.FarmEntities.Count);
+        Assert.Equal("farm 11 waits for forest 2 to be cleared", LocationDevTools.NextFarmBlock(location));
+    }
+
     [Theory]
     [InlineData(3, 7200f, 5400f, Clearing.ShowProgressPanel)]
     [InlineData(1, 600f, 0f, Clearing.ShowUnlockPanel)]

@@ -43,15 +43,16 @@ public class ProductionChainTests
             then?.Invoke();
         }
 
-        RunTo(4, () => location.FarmController.Farm(1)!.DoBuildingAction());
-        RunTo(11, () => location.BarnController.BarnEntity.DoBuildingAction());
-        RunTo(23, () => location.StationController.StationEntity.DoBuildingAction());
+        // Bought at 2.86 s, the farm is built 3.5 s later: its farmer is tapped just after that.
+        RunTo(6.4, () => location.FarmController.Farm(1)!.DoBuildingAction());
+        RunTo(13.4, () => location.BarnController.BarnEntity.DoBuildingAction());
+        RunTo(25.4, () => location.StationController.StationEntity.DoBuildingAction());
         RunTo(50);
 
         // One feeding and one work cycle: 2 animals × 1 gold.
-        Assert.InRange(farmAt, 10.5, 11.0);
-        Assert.InRange(barnAt, 21.8, 22.4);
-        Assert.InRange(stationAt, 33.5, 34.1);
+        Assert.InRange(farmAt, 12.9, 13.4);
+        Assert.InRange(barnAt, 24.2, 24.8);
+        Assert.InRange(stationAt, 35.9, 36.5);
         // The train passed by empty at 8.1, 19.7 and 31.3 s; the next call after the porter's delivery is at
         // 42.9 s, and its standing time of 2 s ends at 44.9 s: that frame and no earlier one brings the gold.
         Assert.Equal([8.1, 19.7, 31.3, 42.9], arrivals.Take(4).Select(a => Math.Round(a.At, 6)));

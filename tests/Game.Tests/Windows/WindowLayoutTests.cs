@@ -92,6 +92,38 @@ public class WindowLayoutTests
         Assert.All(pills, p => Assert.True(p.YMax <= height + 0.5f && p.YMin >= height - HudTopBar.Height * scale - 0.5f, $"{p} is not in the top band"));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void AFarmsNumberTagStandsClearOfItsLevelAndStarOnScreen(int width, int height)
+    {
+        using var game = GameFixture.Started();
+        var row = global::Game.Location.Controllers.FarmLocationController.Instance.FarmController;
+        var farms = new[] { row.BuildNextFarm()!, row.BuildNextFarm()! };
+        // A three-digit level fills the level badge from edge to edge.
+        game.SetGold(1e30);
+        global::Game.Location.Controllers.LocationDevTools.UpgradeBuilding(farms[0], 99);
+        Resize(game, width, height);
+
+        foreach (var farm in farms)
+        {
+            var overlay = (global::Game.Location.Overlays.FarmUIController)farm.Overlay!;
+            var tag = overlay.FarmIndexLabel!.Transform.Parent!.GameObject.RectTransform!.ScreenRect;
+            var level = overlay.Parts.LevelLabel!.GameObject.RectTransform!.ScreenRect;
+            var badge = overlay.Parts.LevelLabel.Transform.Parent!.GameObject.RectTransform!.ScreenRect;
+            var star = overlay.Parts.OpenMenuButton!.GameObject.RectTransform!.ScreenRect;
+            string at = $"{width}x{height}, farm {farm.Index} (level {farm.Model.level})";
+            Assert.False(Overlaps(tag, badge), $"{at}: the number tag {tag} covers the level badge {badge}");
+            Assert.False(Overlaps(tag, level), $"{at}: the number tag {tag} covers the level {level}");
+            Assert.False(Overlaps(tag, star), $"{at}: the number tag {tag} covers the star {star}");
+            Assert.True(tag.XMin >= -0.5f && tag.XMax <= width + 0.5f, $"{at}: the number tag {tag} leaves the screen");
+        }
+
+        Assert.Equal("100", ((global::Game.Location.Overlays.FarmUIController)farms[0].Overlay!).Parts.LevelLabel!.Value);
+    }
+
+    private static bool Overlaps(Rect a, Rect b) =>
+        a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+
     // Layout runs before each canvas draws, so these games draw their frames.
     private static void Resize(GameFixture game, int width, int height)
     {

@@ -8,6 +8,7 @@ using Game.Controllers.Tutorial;
 using Game.Infrastructure;
 using Game.Location.Controllers;
 using Game.Models;
+using Game.UI;
 using Game.UI.Controllers;
 using Game.Views;
 using L = Farmline.Engine.Localization.Localization;
@@ -97,7 +98,7 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
         Promise.UnhandledException += OnUnhandledRejection;
         GameEngine.Current.Screen.SleepTimeoutDisabled = true;
         ShellDevTools.Register();
-        FormulaDevTools.Register();
+        FormulaDevTools.Register(v => new ScientificNotation(v).ToString());
         RegisterLocationDevTools();
         IdleCashDevTools.Register();
         AnalyticsDevTools.Register();

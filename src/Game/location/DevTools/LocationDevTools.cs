@@ -23,7 +23,8 @@ public static class LocationDevTools
         DevPanel.AddButton(Section, "upgrade barn xN", () => Upgrade(l => l.BarnController.BarnEntity));
         DevPanel.AddButton(Section, "upgrade station xN", () => Upgrade(l => l.StationController.StationEntity));
         DevPanel.AddReadout(Section, "farm 1", () => Read(l => l.FarmController.Farm(1) is { } f ? DescribeFarm(f) : "not built"));
-        DevPanel.AddButton(Section, "build next farm", () => Use(l => l.FarmController.BuildNextFarm()));
+        DevPanel.AddReadout(Section, "next farm", () => Read(l => NextFarmBlock(l) ?? string.Create(CultureInfo.InvariantCulture, $"farm {l.FarmController.FarmEntities.Count + 1} can be built")));
+        DevPanel.AddButton(Section, "build next farm", () => Use(l => BuildNextFarm(l)));
         DevPanel.AddButton(Section, "tap farmer of farm 1", () => Use(l => l.FarmController.Farm(1)?.DoBuildingAction()));
         DevPanel.AddButton(Section, "farm managers on/off", () => Use(ToggleFarmManagers));
         DevPanel.AddButton(Section, "upgrade farm 1 xN", () => Upgrade(l => l.FarmController.Farm(1) ?? (BaseBuilding)l.BarnController.BarnEntity));
@@ -38,6 +39,39 @@ public static class LocationDevTools
         building.SelectLevels(levels);
         building.OnUpgrade();
     }
+
+    /// <summary>
+    /// The panel's "build next farm": the next farm at once, free, but only where the player could buy it,
+    /// so a forest still standing stops the row here as it stops the player. A refusal is logged with its reason.
+    /// </summary>
+    public static FarmEntity? BuildNextFarm(FarmLocationController location)
+    {
+        if (NextFarmBlock(location) is { } why)
+        {
+            Log.Warning("Developer panel: no farm built: " + why);
+            return null;
+        }
+
+        return location.FarmController.BuildNextFarm();
+    }
+
+    /// <summary>Why the player could not have the next farm now; none when it can be built.</summary>
+    public static string? NextFarmBlock(FarmLocationController location)
+    {
+        var row = location.FarmController;
+        int built = row.FarmEntities.Count;
+        int max = location.Settings.maxFarmCount;
+        if (built >= max) return string.Create(CultureInfo.InvariantCulture, $"the row is full ({max} farms)");
+        if (row.IsBuilding) return "a bought farm is still being built";
+        // Every fifth farm closes the row until the forest after it is cleared.
+        int cleared = location.LocationModel.forestModel.forestIndex;
+        if (built > 0 && built % FarmsPerForest == 0 && cleared < built / FarmsPerForest)
+            return string.Create(CultureInfo.InvariantCulture, $"farm {built + 1} waits for forest {built / FarmsPerForest} to be cleared");
+        return null;
+    }
+
+    /// <summary>Farms the row opens before each forest.</summary>
+    public const int FarmsPerForest = 5;
 
     /// <summary>
     /// Switches to a location through the world map's ordinary path. Locations not yet unlocked are

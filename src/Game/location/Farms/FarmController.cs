@@ -274,7 +274,7 @@ public class FarmController : Component, IInitializable, IFarmRowProgress
         var vfx = NextVfx;
         var farm = MakeFarm(location);
         _building = farm;
-        farm.HoldOverlayUntilShown();
+        farm.HoldUntilBuilt();
         farm.Initialize().Done(location.OnNewFarmCreateStart, ex => Log.Exception(ex ?? new InvalidOperationException("The bought farm failed to start")));
         FarmSlots.Attach(farm, location, loaded: false);
 

@@ -91,7 +91,10 @@ public class FarmEntity : BaseBuilding
 
     public FarmUIController? Overlay => _overlay;
 
-    private bool _overlayHeld;
+    private bool _underConstruction;
+
+    /// <summary>A bought farm still growing in behind the dust: its overlay, farmer and manager slot are not shown yet.</summary>
+    public bool UnderConstruction => _underConstruction;
 
     /// <summary>All the gold the farm's cycles have produced since it was made (loaded gold not included).</summary>
     public double ProducedGold { get; private set; }
@@ -106,6 +109,8 @@ public class FarmEntity : BaseBuilding
         {
             _farmManagerController = value;
             value?.OnHireNewManager.AddListener(_ => TryToShowWorkerArrow(), this);
+            // A slot attached to a farm still being built waits for the farm.
+            if (_underConstruction) value?.SetPresence(false);
         }
     }
 
@@ -147,7 +152,7 @@ public class FarmEntity : BaseBuilding
                 host.Adopt(_overlay);
             }
 
-            if (_overlayHeld) _overlay.Hide(true).Done();
+            if (_underConstruction) _overlay.Hide(true).Done();
             else _overlay.Show(this, true, false, false).Done();
             _overlay.SetFarmIndexText(_index);
         }
@@ -401,13 +406,15 @@ public class FarmEntity : BaseBuilding
     // ----- showing -----
 
     /// <summary>
-    /// Keeps the overlay hidden until <see cref="ShowFarm"/>: while the farm grows in behind the dust there
-    /// is nothing to tap or collect yet.
+    /// Keeps the overlay, the farmer and the manager slot (its figure, hint arrow and badge) hidden until
+    /// <see cref="ShowFarm"/>: while the farm grows in behind the dust there is nothing to tap, hire or collect yet.
     /// </summary>
-    public void HoldOverlayUntilShown()
+    public void HoldUntilBuilt()
     {
-        _overlayHeld = true;
+        _underConstruction = true;
         _overlay?.Hide(true).Done();
+        _farmWorker?.GameObject.SetActive(false);
+        _farmManagerController?.SetPresence(false);
     }
 
     public void ShowFarmAnimShow(float duration)
@@ -420,13 +427,21 @@ public class FarmEntity : BaseBuilding
 
     public void ShowFarm()
     {
-        if (_overlayHeld)
+        bool built = _underConstruction;
+        _underConstruction = false;
+        if (built) _overlay?.Show(this, true, false, false).Done();
+        _content?.SetActive(true);
+        if (built)
         {
-            _overlayHeld = false;
-            _overlay?.Show(this, true, false, false).Done();
+            _farmManagerController?.SetPresence(true);
+            if (_farmWorker is { } farmer)
+            {
+                farmer.GameObject.SetActive(true);
+                // A manager put on the farm during the build starts the farmer now.
+                farmer.ChangeManagerState(farmer.haveManager);
+            }
         }
 
-        _content?.SetActive(true);
         _farmManagerController?.EnableOpenWndButton();
         EnableTilemapRenderer();
         _overlay?.SetLevelText(Model.level);

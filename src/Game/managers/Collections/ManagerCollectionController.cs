@@ -472,6 +472,16 @@ public abstract class ManagerCollectionController : Component
         _uiController?.DisableOpenWndButton();
     }
 
+    /// <summary>
+    /// Shows or hides all the slot puts in the world (the figures, the hint arrow, the badge) without
+    /// changing its state: a farm still being built keeps its slot out of sight.
+    /// </summary>
+    public void SetPresence(bool shown)
+    {
+        if (rectTransformAlign is { IsAlive: true } align) align.GameObject.SetActive(shown);
+        if (_uiController is { IsAlive: true } badge) badge.GameObject.SetActive(shown);
+    }
+
     private void ScheduleArrowCheck()
     {
         if (!IsAlive) return;

@@ -115,14 +115,20 @@ public static class BuildingOverlay
         parts.ProgressBar = fill.RectTransform;
     }
 
-    /// <summary>The farm's number on a small orange tag at the level badge's corner.</summary>
+    /// <summary>Side of the farm-number tag.</summary>
+    public const float NumberTagSize = 40f;
+
+    /// <summary>
+    /// The farm's number on a small orange tag over the level badge's upper left corner. It stands wholly
+    /// above the badge, so the level's digits (which fill the badge) never run under it, whatever their count.
+    /// </summary>
     private static void AddFarmNumber(Text level, FarmUIController farm)
     {
-        const float tag = 40f;
+        const float tag = NumberTagSize;
         var badge = level.Transform.Parent!;
         var img = UiFactory.Image(badge, "Number", UiTheme.Orange, radius: tag / 2);
         img.RaycastTarget = false;
-        LayoutNode.Of(img).IgnoreLayout().Anchor(AnchorPreset.TopLeft, new Vector2(tag, tag), new Padding(-tag / 3, 0, -tag / 3, 0));
+        LayoutNode.Of(img).IgnoreLayout().Anchor(AnchorPreset.TopLeft, new Vector2(tag, tag), new Padding(-tag / 3, 0, -tag, 0));
         var text = Label(img.Transform, "1", FontSize * 0.6f, Color.White, "Index");
         text.Alignment = TextAnchor.MiddleCenter;
         LayoutNode.Of(text).Fill();
