@@ -160,8 +160,9 @@ public sealed class AudioClip
 
             // The 16-bit copy is what a sound device plays: made here too, so playing only copies it.
             _pcm16 = ToPcm16(samples);
-            Volatile.Write(ref _samples, samples);
+            // Counted before it is published: whoever sees the clip ready also sees it counted.
             SynthesisWatch.NoteMade(Stopwatch.GetElapsedTime(started));
+            Volatile.Write(ref _samples, samples);
             return problem;
         }
     }
