@@ -3,6 +3,7 @@ using Farmline.Engine.Input;
 using Farmline.Engine.Scenes;
 using Farmline.Engine.Ui;
 using Game.Core;
+using Game.Location.Managers;
 using Game.UI;
 using Game.UI.Controllers;
 
@@ -145,6 +146,32 @@ public sealed class TermsTests : IDisposable
         Assert.Contains("\"_versionTermsOfUse\":1", again.SavedGame);
         again.RunFor(1);
         Assert.False(UIController.HasActiveWindow());
+    }
+
+    [Fact]
+    public void AReturningPlayerWhoNeverAcceptedTakesTheOfflineGoldFirstAndIsAskedAfter()
+    {
+        var game = new GameFixture();
+        game.Start();
+        game.Engine.MakeCurrent();
+        ManagerDevTools.ManWhenInPlay();
+        game.RunUntilInitialized();
+        game.RunFor(120);
+        game.Host.Close();
+        game.Clock.Advance(TimeSpan.FromMinutes(5));
+
+        using var again = game.Restart(close: false);
+        again.RunFor(1);
+        var welcome = WelcomeBackUIController.Instance;
+        Assert.True(welcome.IsShown);
+        Assert.True(PrivacyPolicePopUp.Instance.IsNeedAcceptPrivacy);
+        Assert.Equal(0f, PrivacyPolicePopUp.Instance.GetAlpha());
+
+        welcome.OnClosePress();
+        again.RunFor(1);
+
+        Assert.False(welcome.IsOpen);
+        Assert.True(PrivacyPolicePopUp.Instance.IsShown);
     }
 
     private static PrivacyPolicePopUp? Terms() => SceneManager.FindFirstObjectOfType<PrivacyPolicePopUp>();

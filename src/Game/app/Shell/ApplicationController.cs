@@ -208,6 +208,7 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
         CharacterVisibilityController.Instance.Initialize().Done();
         IsInitialized = true;
 
+        IPromise settled = Promise.Resolved();
         if (_delayedPauseOff)
         {
             // A return during start-up is replayed now, from the pause stored in the saved game.
@@ -220,12 +221,13 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
             var span = GetIdleTimeSpan(exit, true);
             var steps = data.AddGoldMoneyAfterPause(span, span, GetIdleTimeSpan(exit, false));
             steps.AddRange(CheckDailyBonus());
-            Promise.Sequence(steps).Done();
+            settled = Promise.Sequence(steps).Catch(ex => LogRejection("The settlement of the time away", ex));
         }
 
         EventPanelManager.Instance.Initialize().Done();
-        // The terms are asked for only now, so accepting them always saves a complete game state.
-        LoaderUIController.Instance.Hide(false).Then(() => PrivacyPolicePopUp.Instance.Check()).Done();
+        // The terms are asked for only now, so accepting them always saves a complete game state, and after
+        // the welcome-back and daily-reward windows, so they never open on top of the terms.
+        Promise.All(LoaderUIController.Instance.Hide(false), settled).Then(() => PrivacyPolicePopUp.Instance.Check()).Done();
     }
 
     /// <summary>Going to the background: store the pause time and the location, write the saved game, schedule notifications.</summary>
