@@ -28,6 +28,9 @@ public sealed record CommandLineOptions
     public (int Width, int Height)? Size { get; init; }
     public double? Benchmark { get; init; }
     public int? BenchmarkRender { get; init; }
+
+    /// <summary>With --benchmark-render: scene sprites on the test screen; null keeps the benchmark's own count.</summary>
+    public int? Sprites { get; init; }
     public int? BenchmarkLocation { get; init; }
 
     /// <summary>Supersampling forced on or off; null leaves it to what the renderer can afford.</summary>
@@ -97,6 +100,11 @@ public sealed record CommandLineOptions
                         return o with { Error = "--benchmark-render needs a whole number of frames of at least 1" };
                     o = o with { BenchmarkRender = rf };
                     break;
+                case "--sprites":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sp) || sp < 0 || sp > 1_000_000)
+                        return o with { Error = "--sprites needs a whole number from 0 to 1000000" };
+                    o = o with { Sprites = sp };
+                    break;
                 case "--supersample":
                     switch (Next())
                     {
@@ -151,6 +159,7 @@ public sealed record CommandLineOptions
           --showcase FILE        Save a screenshot of the interface widget showcase to FILE and exit.
           --benchmark SECONDS    Run the window for SECONDS and print frame timings as JSON.
           --benchmark-render N   Time N frames of a busy test screen, engine against bare raylib; print JSON.
+          --sprites K            With --benchmark-render: scene sprites on the test screen (default 2000).
           --benchmark-location N Time N frames of the full location (every plot built, managers, a window
                                  open under the pointer) against bare raylib drawing the same; print JSON.
         """;

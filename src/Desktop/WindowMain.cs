@@ -24,7 +24,7 @@ public static class WindowMain
             return WindowHost.ExitNoDisplay;
         }
 
-        if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
+        if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames, o.Sprites ?? Benchmarks.RenderBenchmark.SpriteCount);
 
         var options = new WindowOptions { DataDirectory = folders.DataDirectory, ScreenshotFrames = o.Frames, Supersample = SupersampleFor(o) };
         if (o.Size is var (width, height)) options = options with { Width = width, Height = height };

@@ -62,6 +62,23 @@ internal sealed class BareFrame : IDisposable
     /// <summary>Pixels the shapes and sprites cover, overlaps counted each time; text left out.</summary>
     public double CoveredPixels => _items.Where(i => i.Op is not (Op.Text or Op.Scissor or Op.EndScissor)).Sum(i => (double)i.Rect.Width * i.Rect.Height);
 
+    /// <summary>Like <see cref="CoveredPixels"/>, but only what lies inside a target of this size: the pixels actually filled.</summary>
+    public double CoveredPixelsOn(int width, int height) =>
+        _items.Where(i => i.Op is not (Op.Text or Op.Scissor or Op.EndScissor)).Sum(i => OnTarget(i, width, height));
+
+    /// <summary>Commands that lie wholly outside the target: they cost their vertices but fill nothing.</summary>
+    public int OffTarget(int width, int height) =>
+        _items.Count(i => i.Op is not (Op.Text or Op.Scissor or Op.EndScissor) && OnTarget(i, width, height) <= 0);
+
+    private static double OnTarget(in Item i, int width, int height)
+    {
+        // A turned sprite's rectangle is placed by its origin; its axis-aligned box is near enough here.
+        var r = i.Rect;
+        float x = i.Rotation != 0 ? r.X - i.Origin.X : r.X, y = i.Rotation != 0 ? r.Y - i.Origin.Y : r.Y;
+        double w = Math.Min(width, x + r.Width) - Math.Max(0, x), h = Math.Min(height, y + r.Height) - Math.Max(0, y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+
     /// <summary>The recorded commands by kind, and how many could not be turned into raylib calls ("skipped").</summary>
     public IReadOnlyDictionary<string, int> Kinds => _kinds;
 
@@ -78,6 +95,45 @@ internal sealed class BareFrame : IDisposable
         }
 
         return frame;
+    }
+
+    /// <summary>
+    /// The state changes one <see cref="Draw"/> makes: blend mode switches and scissor changes (each ends raylib's
+    /// batch) and texture switches (each starts a draw call), counting shapes as raylib's white shapes texture.
+    /// </summary>
+    public (int Blends, int Textures, int Scissors) StateChanges()
+    {
+        int blends = 0, textures = 0, scissors = 0;
+        uint texture = 0;
+        var blend = BlendMode.Alpha;
+        foreach (var it in _items)
+        {
+            if (it.Op is Op.Scissor or Op.EndScissor)
+            {
+                scissors++;
+                continue;
+            }
+
+            if (it.Blend != blend)
+            {
+                blends++;
+                blend = it.Blend;
+            }
+
+            uint t = it.Op switch
+            {
+                Op.Texture => it.Texture.Id,
+                Op.Text => _fonts[it.Font].Font.Texture.Id,
+                _ => Rlgl.GetTextureIdDefault(),
+            };
+            if (t != texture)
+            {
+                textures++;
+                texture = t;
+            }
+        }
+
+        return (blends, textures, scissors);
     }
 
     public void Draw()

@@ -43,6 +43,9 @@ public sealed class DrawListRenderer : IDisposable
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>When the last <see cref="Draw(DrawList, float, int, int)"/> ended (a <see cref="System.Diagnostics.Stopwatch"/> timestamp): benchmarks split frames with it.</summary>
+    public long LastReplayEnd { get; private set; }
+
     /// <summary>Loads the font (with the extra characters of the localization tables) and bakes the atlas.</summary>
     public void Init(IEnumerable<char>? extraChars = null)
     {
@@ -120,6 +123,7 @@ public sealed class DrawListRenderer : IDisposable
 
         Raylib.EndBlendMode();
         Painter.Scale = 1f;
+        LastReplayEnd = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     private void Replay(in DrawCommand c)
