@@ -29,6 +29,12 @@ public abstract class WorldRenderer : Component
     /// <summary>World bounds for culling; null draws it whatever the view.</summary>
     public abstract WorldRect? GetWorldBounds();
 
+    /// <summary>
+    /// The bounds the world pass culls with; a renderer may keep what it worked out for the draw that
+    /// follows in the same pass (numbered <paramref name="pass"/>).
+    /// </summary>
+    internal virtual WorldRect? CullBounds(int pass) => GetWorldBounds();
+
     /// <summary>Records the renderer's drawing for this frame.</summary>
     protected internal abstract void Draw(WorldDrawContext context);
 }

@@ -190,7 +190,7 @@ internal sealed class WorldSystem
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || !r.DrawsInWorld) continue;
-            var bounds = r.GetWorldBounds();
+            var bounds = r.CullBounds(_context.Pass);
             if (bounds is { } b && !b.Overlaps(view)) continue;
             _visible.Add(r);
         }
