@@ -162,6 +162,8 @@ public sealed record CommandLineOptions
           --sprites K            With --benchmark-render: scene sprites on the test screen (default 2000).
           --benchmark-location N Time N frames of the full location (every plot built, managers, a window
                                  open under the pointer) against bare raylib drawing the same; print JSON.
+                                 With --screenshot FILE, also saves the last game frame to FILE and the
+                                 bare frame beside it (FILE with "-bare" before the extension).
         """;
 }
 

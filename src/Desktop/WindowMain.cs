@@ -64,9 +64,9 @@ public static class WindowMain
                 if (broken.First is not null && !engine.IsQuitting) engine.Quit();
             });
             var host = Host(engine, options);
-            if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
+            if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames, o.Screenshot);
+            else if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
             else if (o.Benchmark is { } seconds) code = host.RunBenchmark(seconds);
-            else if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames);
             else code = host.Run();
         }
         finally

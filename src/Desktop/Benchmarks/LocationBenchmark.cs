@@ -34,13 +34,20 @@ public static class LocationBenchmark
     private const string Configuration = "Release";
 #endif
 
-    public static int Run(WindowHost host, int frames, TextWriter? output = null)
+    public static int Run(WindowHost host, int frames, string? screenshot = null, TextWriter? output = null)
     {
         output ??= Console.Out;
-        return host.RunOwnLoop(() => Measure(host, Math.Max(1, frames), output));
+        return host.RunOwnLoop(() => Measure(host, Math.Max(1, frames), screenshot, output));
     }
 
-    private static int Measure(WindowHost host, int frames, TextWriter output)
+    /// <summary>Where the bare frame's picture goes beside the game frame's: "-bare" before the extension.</summary>
+    public static string BarePath(string path)
+    {
+        string ext = Path.GetExtension(path);
+        return string.Concat(path.AsSpan(0, path.Length - ext.Length), "-bare", ext.Length > 0 ? ext : ".png");
+    }
+
+    private static int Measure(WindowHost host, int frames, string? screenshot, TextWriter output)
     {
         host.Supersample = false;
         for (double t = 0; !FullLocation.IsReady; t += FrameSeconds)
@@ -158,7 +165,21 @@ public static class LocationBenchmark
         };
         output.WriteLine(json.ToJsonString());
         output.Flush();
-        return WindowHost.ExitOk;
+        if (screenshot is null) return WindowHost.ExitOk;
+
+        // The last recorded frame replayed by the game's renderer, then the same frame as bare raylib calls.
+        using var last = BareFrame.From(host.Engine.DrawList, renderer.Atlas, renderer.Font.FilePath);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Draw(host.Engine.DrawList);
+        bool saved = ScreenshotFiles.SaveFrame(screenshot);
+        host.EndRawFrame();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        last.Draw();
+        saved &= ScreenshotFiles.SaveFrame(BarePath(screenshot));
+        host.EndRawFrame();
+        return saved ? WindowHost.ExitOk : WindowHost.ExitScreenshotFailed;
     }
 
     private static string RendererName() => GlInfo.Renderer ?? "unknown";
