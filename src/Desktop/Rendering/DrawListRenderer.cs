@@ -18,7 +18,6 @@ public sealed class DrawListRenderer : IDisposable
 {
     private readonly Stack<PixelRect> _clips = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
-    private BlendMode _blend = BlendMode.Alpha;
     private float _scale = 1f;
     private int _targetW, _targetH;
     private bool _unbalancedReported;
@@ -91,9 +90,12 @@ public sealed class DrawListRenderer : IDisposable
         _targetH = Math.Max(1, targetHeight);
         Painter.Offset = Vector2.Zero;
         Painter.Scale = _scale;
+        Painter.Premultiplied = true;
         _clips.Clear();
-        _blend = BlendMode.Alpha;
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        // One blend mode for the whole frame: a change of blend mode ends raylib's batch, and shapes,
+        // text and sprites alternate all through the interface. The atlas and glyph pages hold
+        // premultiplied colour and the painter premultiplies the shapes' colours.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Count; i++)
@@ -123,6 +125,7 @@ public sealed class DrawListRenderer : IDisposable
 
         Raylib.EndBlendMode();
         Painter.Scale = 1f;
+        Painter.Premultiplied = false;
         LastReplayEnd = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
@@ -132,11 +135,9 @@ public sealed class DrawListRenderer : IDisposable
         switch (c.Kind)
         {
             case DrawKind.Sprite:
-                SetBlend(BlendMode.AlphaPremultiply);
                 DrawSprite(in c);
                 return;
             case DrawKind.NineSlice:
-                SetBlend(BlendMode.AlphaPremultiply);
                 DrawNineSlice(in c);
                 return;
             case DrawKind.PushClip:
@@ -147,7 +148,6 @@ public sealed class DrawListRenderer : IDisposable
                 return;
         }
 
-        SetBlend(BlendMode.Alpha);
         switch (c.Kind)
         {
             case DrawKind.Rect: p.Rect(c.Rect, c.Color); break;
@@ -166,21 +166,10 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
-    private void SetBlend(BlendMode mode)
-    {
-        if (_blend == mode) return;
-        Raylib.BeginBlendMode(mode);
-        _blend = mode;
-    }
-
     private Rectangle Dest(PixelRect r) => new(r.X * _scale, r.Y * _scale, r.W * _scale, r.H * _scale);
 
     /// <summary>Atlas pages hold premultiplied colour, so the tint is premultiplied too.</summary>
-    private static RColor PremultipliedTint(EColor c)
-    {
-        float a = Math.Clamp(c.A, 0f, 1f);
-        return RaylibPainter.ToRaylib(new EColor(c.R * a, c.G * a, c.B * a, a));
-    }
+    private static RColor PremultipliedTint(EColor c) => RaylibPainter.ToPremultiplied(c);
 
     private void DrawSprite(in DrawCommand c)
     {
@@ -250,7 +239,6 @@ public sealed class DrawListRenderer : IDisposable
     private void Missing(string? name, PixelRect rect)
     {
         if (_reportedMissing.Add(name ?? "")) Log.Warning($"Sprite '{name}' is not in the atlas; drawing a placeholder.");
-        SetBlend(BlendMode.Alpha);
         var r = new PixelRect(Math.Min(rect.X, rect.Right), Math.Min(rect.Y, rect.Bottom), Math.Abs(rect.W), Math.Abs(rect.H));
         Placeholder.Draw(Painter, r);
     }

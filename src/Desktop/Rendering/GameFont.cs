@@ -46,6 +46,7 @@ public sealed class GameFont : IDisposable
                 var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
                 if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) break;
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                Premultiply(f.Texture);
                 loaded.Add((size, f));
             }
 
@@ -63,8 +64,48 @@ public sealed class GameFont : IDisposable
 
         Log.Warning("No font file could be loaded; using raylib's built-in font (Latin only).");
         var def = Raylib.GetFontDefault();
+        // Its clear pixels become black as well as clear: the same picture under raylib's usual blending.
+        Premultiply(def.Texture);
         _usesDefault = true;
         _fonts = [(def.BaseSize, def)];
+    }
+
+    /// <summary>
+    /// The frame is drawn with one blend mode, premultiplied alpha, so shapes, sprites and text share one
+    /// batch: the glyph pages' colour becomes their coverage. They are white, so that is all it takes.
+    /// </summary>
+    private static unsafe void Premultiply(Texture2D texture)
+    {
+        var img = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            byte* data = (byte*)img.Data;
+            if (data is null) return;
+            int n = img.Width * img.Height;
+            switch (img.Format)
+            {
+                case PixelFormat.UncompressedGrayAlpha:
+                    for (int i = 0; i < n; i++) data[2 * i] = (byte)((data[2 * i] * data[2 * i + 1] + 127) / 255);
+                    break;
+                case PixelFormat.UncompressedR8G8B8A8:
+                    for (int i = 0; i < n; i++)
+                    {
+                        int a = data[4 * i + 3];
+                        for (int c = 0; c < 3; c++) data[4 * i + c] = (byte)((data[4 * i + c] * a + 127) / 255);
+                    }
+
+                    break;
+                default:
+                    Log.Warning($"Font texture format {img.Format} left as it is; text may show light fringes.");
+                    return;
+            }
+
+            Raylib.UpdateTexture(texture, img.Data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     /// <summary>ASCII, Latin-1, Cyrillic, the game's symbols and the caller's characters, sorted, without duplicates.</summary>
@@ -154,6 +195,13 @@ public sealed class GameFont : IDisposable
         }
 
         return fonts[^1].Font;
+    }
+
+    /// <summary>The loaded face a size is drawn with, and the spacing between its glyphs at that size.</summary>
+    internal (Font Font, float Spacing) FaceFor(float size)
+    {
+        var font = Pick(size, out var s);
+        return (font, Spacing(s));
     }
 
     public Vector2 Measure(string text, float size)
