@@ -80,19 +80,53 @@ internal sealed class BareFrame : IDisposable
     /// <summary>The recorded commands by kind, and how many could not be turned into raylib calls ("skipped").</summary>
     public IReadOnlyDictionary<string, int> Kinds => _kinds;
 
-    /// <summary>Needs an open window: draws text with the renderer's own font faces, sprites from its atlas.</summary>
-    public static BareFrame From(DrawList list, SpriteAtlas atlas, GameFont font)
+    /// <summary>
+    /// Needs an open window: draws text with the renderer's own font faces, sprites from its atlas, and a
+    /// composed layer as the renderer's own picture of it (one textured quad).
+    /// </summary>
+    public static BareFrame From(DrawList list, DrawListRenderer renderer)
     {
         var frame = new BareFrame();
-        frame._font = font;
+        frame._font = renderer.Font;
         var clips = new Stack<PixelRect>();
         foreach (var c in list.Commands)
         {
             frame.Tally(c.Kind.ToString());
-            frame.Add(in c, atlas, clips);
+            if (c.Kind == DrawKind.Layer)
+            {
+                frame.AddLayer(in c, renderer, clips);
+                continue;
+            }
+
+            frame.Add(in c, renderer.Atlas, clips);
         }
 
         return frame;
+    }
+
+    /// <summary>Commands inside the frame's composed layers, drawn by neither side while the picture holds.</summary>
+    public int LayerCommands { get; private set; }
+
+    private void AddLayer(in DrawCommand c, DrawListRenderer renderer, Stack<PixelRect> clips)
+    {
+        if (c.Layer is not { } content) return;
+        LayerCommands += content.Count;
+        if (renderer.ComposedPicture(in c) is { } picture)
+        {
+            _items.Add(new Item
+            {
+                Op = Op.Texture,
+                Texture = picture,
+                Source = new Rectangle(0, 0, picture.Width, -picture.Height),
+                Rect = new Rectangle(c.Rect.X, c.Rect.Y, picture.Width, picture.Height),
+                Color = RColor.White,
+            });
+            return;
+        }
+
+        // No picture to share: the layer's drawing, command by command.
+        Tally("layerNotComposed");
+        foreach (var inner in content.Commands) Add(in inner, renderer.Atlas, clips);
     }
 
     /// <summary>

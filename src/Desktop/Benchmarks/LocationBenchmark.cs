@@ -69,7 +69,7 @@ public static class LocationBenchmark
 
         var renderer = (host.Renderer as GameFrameRenderer)?.Inner
             ?? throw new InvalidOperationException("The location benchmark needs the game's renderer.");
-        using var bare = BareFrame.From(host.Engine.DrawList, renderer.Atlas, renderer.Font);
+        using var bare = BareFrame.From(host.Engine.DrawList, renderer);
         void Bare()
         {
             Raylib.BeginDrawing();
@@ -143,13 +143,16 @@ public static class LocationBenchmark
             ["drawCommands"] = host.Engine.DrawList.Count,
             ["commandKinds"] = kinds,
             ["rayCalls"] = bare.Count,
+            // The static scenery: the commands composed into its picture, and how often it was composed.
+            ["layerCommands"] = bare.LayerCommands,
+            ["layerComposed"] = renderer.Composed,
             // Screens of pixels the shapes and sprites fill (overlaps counted each time), and commands wholly off screen.
             ["overdraw"] = R(screen > 0 ? bare.CoveredPixelsOn(width, height) / screen : 0),
             ["offScreenCommands"] = bare.OffTarget(width, height),
             ["bareTextureSwitches"] = changes.Textures,
             ["bareScissorChanges"] = changes.Scissors,
-            ["gameDraws"] = "input, systems, layout, recording of the draw list, replay by the game's renderer, flush and swap; supersampling off",
-            ["bareDraws"] = "the game's last recorded frame as precomputed raylib calls: the same shapes, sprites (same atlas pages and source rectangles), text (the same font file and sizes), the same one blend mode (premultiplied alpha) and scissor rectangles in the same order, then flush and swap",
+            ["gameDraws"] = "input, systems, layout, recording of the draw list, replay by the game's renderer (the static scenery as one textured quad of its picture, composed again only when its drawing changes), flush and swap; supersampling off",
+            ["bareDraws"] = "the game's last recorded frame as precomputed raylib calls: the same shapes, sprites (same atlas pages and source rectangles), text (the same font file and sizes), the same one blend mode (premultiplied alpha) and scissor rectangles in the same order, and the static scenery as the game's composed picture of it (one textured quad), then flush and swap",
             ["gameP50Ms"] = R(gameP50),
             ["gameP95Ms"] = R(gameP95),
             ["bareP50Ms"] = R(bareP50),
@@ -167,7 +170,7 @@ public static class LocationBenchmark
         if (screenshot is null) return WindowHost.ExitOk;
 
         // The last recorded frame replayed by the game's renderer, then the same frame as bare raylib calls.
-        using var last = BareFrame.From(host.Engine.DrawList, renderer.Atlas, renderer.Font);
+        using var last = BareFrame.From(host.Engine.DrawList, renderer);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(host.Engine.DrawList);

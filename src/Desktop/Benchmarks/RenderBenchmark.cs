@@ -122,7 +122,7 @@ public static class RenderBenchmark
         var floor = new Timings();
         var smooth = new Timings();
         Run(WarmUpFrames, EngineFrame, new Timings());
-        var drawn = BareFrame.From(engine.DrawList, renderer.Atlas, renderer.Font);
+        var drawn = BareFrame.From(engine.DrawList, renderer);
         bare = drawn;
         void BareBody(ref Sample s)
         {

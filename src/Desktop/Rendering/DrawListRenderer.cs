@@ -25,6 +25,13 @@ public sealed class DrawListRenderer : IDisposable
 
     private readonly List<(PixelRect Dest, PixelRect Part)> _nineParts = new(9);
 
+    // The one composed layer (the static scenery) and what it was composed from.
+    private RenderTexture2D _layer;
+    private bool _layerLoaded;
+    private DrawList? _layerContent;
+    private int _layerVersion;
+    private float _layerScale;
+
     public DrawListRenderer(string? fontPath = null)
     {
         FontPath = fontPath;
@@ -146,6 +153,9 @@ public sealed class DrawListRenderer : IDisposable
             case DrawKind.PopClip:
                 PopClip();
                 return;
+            case DrawKind.Layer:
+                DrawLayer(in c);
+                return;
         }
 
         switch (c.Kind)
@@ -236,6 +246,113 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The composed picture of a layer for this target, composed again when the layer's drawing, the target's
+    /// size or the scale changed; null when it cannot be had (the layer is then drawn command by command).
+    /// </summary>
+    public Texture2D? LayerPicture(in DrawCommand c)
+    {
+        if (c.Layer is not { } content) return null;
+        var d = Dest(c.Rect);
+        int w = (int)MathF.Ceiling(d.Width), h = (int)MathF.Ceiling(d.Height);
+        if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return null;
+        if (_layerLoaded && ReferenceEquals(_layerContent, content) && _layerVersion == c.Frame && _layerScale == _scale
+            && _layer.Texture.Width == w && _layer.Texture.Height == h)
+        {
+            return _layer.Texture;
+        }
+
+        if (!_layerLoaded || _layer.Texture.Width != w || _layer.Texture.Height != h)
+        {
+            ReleaseLayer();
+            _layer = Raylib.LoadRenderTexture(w, h);
+            if (_layer.Id == 0) return null;
+            _layerLoaded = true;
+        }
+
+        ComposeLayer(content, d, w, h);
+        _layerContent = content;
+        _layerVersion = c.Frame;
+        _layerScale = _scale;
+        Composed++;
+        return _layer.Texture;
+    }
+
+    /// <summary>The picture last composed for a layer, if it is of this drawing at the window's own scale; never composes.</summary>
+    public Texture2D? ComposedPicture(in DrawCommand c) =>
+        _layerLoaded && c.Layer is { } content && ReferenceEquals(_layerContent, content) && _layerVersion == c.Frame && _layerScale == 1f
+            ? _layer.Texture
+            : null;
+
+    /// <summary>Times a layer was composed into its picture: once per change of its drawing, not per frame.</summary>
+    public int Composed { get; private set; }
+
+    private void DrawLayer(in DrawCommand c)
+    {
+        if (LayerPicture(in c) is not { } picture)
+        {
+            if (c.Layer is { } content)
+            {
+                foreach (var inner in content.Commands) Replay(in inner);
+            }
+
+            return;
+        }
+
+        // Render textures are stored bottom-up. The picture is opaque, so drawing it over whatever
+        // lies beneath, even with premultiplied blending, copies it exactly.
+        var d = Dest(c.Rect);
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height),
+            new Rectangle(d.X, d.Y, picture.Width, picture.Height), Vector2.Zero, 0, RColor.White);
+    }
+
+    /// <summary>
+    /// Draws the layer's commands into its render texture, from inside whatever target the frame is being
+    /// drawn into (the window or the supersampling texture), and puts that target back as it was.
+    /// </summary>
+    private void ComposeLayer(DrawList content, Rectangle dest, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        uint outer = Rlgl.GetActiveFramebuffer();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        var clips = _clips.Count > 0;
+        if (clips) Rlgl.DisableScissorTest();
+
+        Rlgl.EnableFramebuffer(_layer.Id);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // The layer's own pixels start at its corner.
+        Rlgl.Translatef(-dest.X, -dest.Y, 0);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        foreach (var inner in content.Commands)
+        {
+            if (inner.Kind is DrawKind.Layer or DrawKind.PushClip or DrawKind.PopClip) continue;
+            Replay(in inner);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (outer == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(outer);
+        Rlgl.Viewport(0, 0, _targetW, _targetH);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        if (clips) Rlgl.EnableScissorTest();
+    }
+
+    private void ReleaseLayer()
+    {
+        if (!_layerLoaded) return;
+        Raylib.UnloadRenderTexture(_layer);
+        _layerLoaded = false;
+        _layerContent = null;
+    }
+
     private void Missing(string? name, PixelRect rect)
     {
         if (_reportedMissing.Add(name ?? "")) Log.Warning($"Sprite '{name}' is not in the atlas; drawing a placeholder.");
@@ -279,6 +396,7 @@ public sealed class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseLayer();
         Atlas.Dispose();
         Font.Dispose();
         IsInitialized = false;

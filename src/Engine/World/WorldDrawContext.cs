@@ -35,6 +35,9 @@ public sealed class WorldDrawContext
         ScreenHeight = s.Height;
     }
 
+    /// <summary>Records into another list for a while (the static scenery's own list).</summary>
+    internal void UseList(DrawList list) => DrawList = list;
+
     public Vector2 WorldToPixel(Vector2 world) => Camera.WorldToPixel(world);
 
     /// <summary>

@@ -23,6 +23,13 @@ public abstract class WorldRenderer : Component
     /// <summary>Order inside the layer; higher draws over lower.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Scenery that does not move or change by itself (ground, roads, backdrops). Static renderers drawn
+    /// before any other in a frame are composed into one picture the host can keep until their drawing
+    /// changes; they draw the same either way.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>False when something else (the interface, for instance) draws this renderer.</summary>
     public virtual bool DrawsInWorld => true;
 
