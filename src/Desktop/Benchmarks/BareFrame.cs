@@ -50,6 +50,9 @@ internal sealed class BareFrame : IDisposable
     private readonly Dictionary<string, int> _kinds = new(StringComparer.Ordinal);
     private GameFont _font = null!;
 
+    // As in the renderer: shapes are drawn from the white texel of the glyph page the last text used.
+    private Texture2D _face;
+
     private BareFrame()
     {
     }
@@ -88,6 +91,7 @@ internal sealed class BareFrame : IDisposable
     {
         var frame = new BareFrame();
         frame._font = renderer.Font;
+        frame._face = DrawListRenderer.FirstFace(list, renderer.Font, 1f);
         var clips = new Stack<PixelRect>();
         foreach (var c in list.Commands)
         {
@@ -150,7 +154,7 @@ internal sealed class BareFrame : IDisposable
             {
                 Op.Texture => it.Texture.Id,
                 Op.Text => _fonts[it.Font].Texture.Id,
-                _ => Rlgl.GetTextureIdDefault(),
+                _ => it.Texture.Id != 0 ? it.Texture.Id : Rlgl.GetTextureIdDefault(),
             };
             if (t != texture)
             {
@@ -166,10 +170,19 @@ internal sealed class BareFrame : IDisposable
     {
         // The renderer's one blend mode: colours, atlas pages and glyph pages are all premultiplied.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        uint page = shapes.Id;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
+            if (it.Op is Op.Rect or Op.Rounded or Op.RoundedLines or Op.GradientV or Op.GradientH && it.Texture.Id != 0 && it.Texture.Id != page)
+            {
+                Raylib.SetShapesTexture(it.Texture, it.Source);
+                page = it.Texture.Id;
+            }
+
 
             switch (it.Op)
             {
@@ -188,6 +201,7 @@ internal sealed class BareFrame : IDisposable
         }
 
         Raylib.EndBlendMode();
+        Raylib.SetShapesTexture(shapes, shapesRect);
     }
 
     public void Dispose()
@@ -208,6 +222,22 @@ internal sealed class BareFrame : IDisposable
     private static Rectangle Rl(PixelRect r) => new(r.X, r.Y, r.W, r.H);
 
     private void Add(in DrawCommand c, SpriteAtlas atlas, Stack<PixelRect> clips)
+    {
+        int before = _items.Count;
+        AddItems(in c, atlas, clips);
+        if (c.Kind == DrawKind.Text) return;
+        var white = _font.WhiteTexel(_face);
+        for (int i = before; i < _items.Count; i++)
+        {
+            var it = _items[i];
+            if (white is not { } rect || it.Op is not (Op.Rect or Op.Rounded or Op.RoundedLines or Op.GradientV or Op.GradientH)) continue;
+            it.Texture = _face;
+            it.Source = rect;
+            _items[i] = it;
+        }
+    }
+
+    private void AddItems(in DrawCommand c, SpriteAtlas atlas, Stack<PixelRect> clips)
     {
         switch (c.Kind)
         {
@@ -332,6 +362,7 @@ internal sealed class BareFrame : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || c.A <= 0) return;
         var (face, spacing) = _font.FaceFor(size);
+        _face = face.Texture;
         int font = _fonts.IndexOf(face);
         if (font < 0)
         {

@@ -25,6 +25,10 @@ public sealed class DrawListRenderer : IDisposable
 
     private readonly List<(PixelRect Dest, PixelRect Part)> _nineParts = new(9);
 
+    // The glyph page the last text was drawn from, and the page shapes are drawn from now.
+    private Texture2D _face;
+    private uint _shapesPage;
+
     // The one composed layer (the static scenery) and what it was composed from.
     private RenderTexture2D _layer;
     private bool _layerLoaded;
@@ -99,6 +103,10 @@ public sealed class DrawListRenderer : IDisposable
         Painter.Scale = _scale;
         Painter.Premultiplied = true;
         _clips.Clear();
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        _shapesPage = shapes.Id;
+        _face = FirstFace(list, Font, _scale);
         // One blend mode for the whole frame: a change of blend mode ends raylib's batch, and shapes,
         // text and sprites alternate all through the interface. The atlas and glyph pages hold
         // premultiplied colour and the painter premultiplies the shapes' colours.
@@ -131,6 +139,7 @@ public sealed class DrawListRenderer : IDisposable
         }
 
         Raylib.EndBlendMode();
+        Raylib.SetShapesTexture(shapes, shapesRect);
         Painter.Scale = 1f;
         Painter.Premultiplied = false;
         LastReplayEnd = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -158,6 +167,18 @@ public sealed class DrawListRenderer : IDisposable
                 return;
         }
 
+        if (c.Kind == DrawKind.Text)
+        {
+            if (c.Text is not null)
+            {
+                _face = Font.FaceFor(c.A * _scale).Font.Texture;
+                p.Text(c.Text, c.P0, c.A, c.Color);
+            }
+
+            return;
+        }
+
+        ShapesFromFace();
         switch (c.Kind)
         {
             case DrawKind.Rect: p.Rect(c.Rect, c.Color); break;
@@ -172,8 +193,30 @@ public sealed class DrawListRenderer : IDisposable
             case DrawKind.Triangle: p.Triangle(c.P0, c.P1, c.P2, c.Color); break;
             case DrawKind.Polygon: if (c.Points is not null) p.Polygon(c.Points, c.Color); break;
             case DrawKind.Line: p.Line(c.P0, c.P1, c.A, c.Color); break;
-            case DrawKind.Text: if (c.Text is not null) p.Text(c.Text, c.P0, c.A, c.Color); break;
         }
+    }
+
+    /// <summary>
+    /// Shapes are drawn from the white texel of the glyph page the last text used, so the interface's
+    /// alternation of panels and labels stays one draw call (each texture switch starts a new one).
+    /// </summary>
+    private void ShapesFromFace()
+    {
+        if (_face.Id == _shapesPage || Font.WhiteTexel(_face) is not { } white) return;
+        Raylib.SetShapesTexture(_face, white);
+        _shapesPage = _face.Id;
+    }
+
+    /// <summary>The glyph page of the frame's first text: the page shapes start from.</summary>
+    internal static Texture2D FirstFace(DrawList list, GameFont font, float scale)
+    {
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            if (commands[i].Kind == DrawKind.Text) return font.FaceFor(commands[i].A * scale).Font.Texture;
+        }
+
+        return default;
     }
 
     private Rectangle Dest(PixelRect r) => new(r.X * _scale, r.Y * _scale, r.W * _scale, r.H * _scale);
@@ -356,6 +399,7 @@ public sealed class DrawListRenderer : IDisposable
     private void Missing(string? name, PixelRect rect)
     {
         if (_reportedMissing.Add(name ?? "")) Log.Warning($"Sprite '{name}' is not in the atlas; drawing a placeholder.");
+        ShapesFromFace();
         var r = new PixelRect(Math.Min(rect.X, rect.Right), Math.Min(rect.Y, rect.Bottom), Math.Abs(rect.W), Math.Abs(rect.H));
         Placeholder.Draw(Painter, r);
     }

@@ -25,6 +25,9 @@ public sealed class GameFont : IDisposable
 
     // Published whole when loading ends, so a measurement on another thread never sees half a list.
     private (int Size, Font Font)[] _fonts = [];
+
+    // Glyph pages that end in raylib's 3x3 white block (bottom-right): shapes can be drawn from them too.
+    private readonly Dictionary<uint, Rectangle> _whiteTexels = [];
     private volatile bool _usesDefault;
 
     public string? FilePath { get; private set; }
@@ -46,7 +49,7 @@ public sealed class GameFont : IDisposable
                 var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
                 if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) break;
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                Premultiply(f.Texture);
+                if (Premultiply(f.Texture)) _whiteTexels[f.Texture.Id] = new Rectangle(f.Texture.Width - 2, f.Texture.Height - 2, 1, 1);
                 loaded.Add((size, f));
             }
 
@@ -74,17 +77,29 @@ public sealed class GameFont : IDisposable
     /// The frame is drawn with one blend mode, premultiplied alpha, so shapes, sprites and text share one
     /// batch: the glyph pages' colour becomes their coverage. They are white, so that is all it takes.
     /// </summary>
-    private static unsafe void Premultiply(Texture2D texture)
+    /// <returns>Whether the page ends in the 3x3 white block raylib leaves for drawing shapes.</returns>
+    private static unsafe bool Premultiply(Texture2D texture)
     {
         var img = Raylib.LoadImageFromTexture(texture);
         try
         {
             byte* data = (byte*)img.Data;
-            if (data is null) return;
+            if (data is null) return false;
             int n = img.Width * img.Height;
+            bool white = false;
             switch (img.Format)
             {
                 case PixelFormat.UncompressedGrayAlpha:
+                    white = img.Width >= 3 && img.Height >= 3;
+                    for (int y = img.Height - 3; white && y < img.Height; y++)
+                    {
+                        for (int x = img.Width - 3; x < img.Width; x++)
+                        {
+                            int k = 2 * (y * img.Width + x);
+                            white &= data[k] == 255 && data[k + 1] == 255;
+                        }
+                    }
+
                     for (int i = 0; i < n; i++) data[2 * i] = (byte)((data[2 * i] * data[2 * i + 1] + 127) / 255);
                     break;
                 case PixelFormat.UncompressedR8G8B8A8:
@@ -97,10 +112,11 @@ public sealed class GameFont : IDisposable
                     break;
                 default:
                     Log.Warning($"Font texture format {img.Format} left as it is; text may show light fringes.");
-                    return;
+                    return false;
             }
 
             Raylib.UpdateTexture(texture, img.Data);
+            return white;
         }
         finally
         {
@@ -197,6 +213,9 @@ public sealed class GameFont : IDisposable
         return fonts[^1].Font;
     }
 
+    /// <summary>A texel of solid white on this glyph page, if it has one: shapes drawn from it need no texture switch.</summary>
+    internal Rectangle? WhiteTexel(Texture2D page) => _whiteTexels.TryGetValue(page.Id, out var r) ? r : null;
+
     /// <summary>The loaded face a size is drawn with, and the spacing between its glyphs at that size.</summary>
     internal (Font Font, float Spacing) FaceFor(float size)
     {
@@ -280,6 +299,7 @@ public sealed class GameFont : IDisposable
         }
 
         _fonts = [];
+        _whiteTexels.Clear();
         _usesDefault = false;
         FilePath = null;
     }
