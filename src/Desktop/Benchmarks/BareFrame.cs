@@ -102,7 +102,7 @@ internal sealed class BareFrame : IDisposable
                 continue;
             }
 
-            frame.Add(in c, renderer.Atlas, clips);
+            frame.Add(in c, renderer, clips);
         }
 
         return frame;
@@ -130,7 +130,7 @@ internal sealed class BareFrame : IDisposable
 
         // No picture to share: the layer's drawing, command by command.
         Tally("layerNotComposed");
-        foreach (var inner in content.Commands) Add(in inner, renderer.Atlas, clips);
+        foreach (var inner in content.Commands) Add(in inner, renderer, clips);
     }
 
     /// <summary>
@@ -221,7 +221,7 @@ internal sealed class BareFrame : IDisposable
 
     private static Rectangle Rl(PixelRect r) => new(r.X, r.Y, r.W, r.H);
 
-    private void Add(in DrawCommand c, SpriteAtlas atlas, Stack<PixelRect> clips)
+    private void Add(in DrawCommand c, DrawListRenderer atlas, Stack<PixelRect> clips)
     {
         int before = _items.Count;
         AddItems(in c, atlas, clips);
@@ -237,7 +237,7 @@ internal sealed class BareFrame : IDisposable
         }
     }
 
-    private void AddItems(in DrawCommand c, SpriteAtlas atlas, Stack<PixelRect> clips)
+    private void AddItems(in DrawCommand c, DrawListRenderer atlas, Stack<PixelRect> clips)
     {
         switch (c.Kind)
         {
@@ -268,7 +268,7 @@ internal sealed class BareFrame : IDisposable
                 return;
             case DrawKind.Sprite:
                 if (c.Rect.W == 0 || c.Rect.H == 0 || c.Color.A <= 0) return;
-                if (c.Sprite is null || !atlas.TryGet(c.Sprite, c.Frame, out var region))
+                if (c.Sprite is null || !atlas.TryGetRegion(c.Sprite, c.Frame, out var region))
                 {
                     Tally("skipped");
                     return;
@@ -278,7 +278,7 @@ internal sealed class BareFrame : IDisposable
                 return;
             case DrawKind.NineSlice:
                 if (c.Rect.W <= 0 || c.Rect.H <= 0 || c.Color.A <= 0) return;
-                if (c.Sprite is null || !atlas.TryGet(c.Sprite, 0, out var nine))
+                if (c.Sprite is null || !atlas.TryGetRegion(c.Sprite, 0, out var nine))
                 {
                     Tally("skipped");
                     return;

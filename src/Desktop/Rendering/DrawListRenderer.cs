@@ -25,6 +25,8 @@ public sealed class DrawListRenderer : IDisposable
 
     private readonly List<(PixelRect Dest, PixelRect Part)> _nineParts = new(9);
 
+    private FramePage? _page;
+
     // The glyph page the last text was drawn from, and the page shapes are drawn from now.
     private Texture2D _face;
     private uint _shapesPage;
@@ -71,6 +73,7 @@ public sealed class DrawListRenderer : IDisposable
         // Sprites that lay out text measure it with the real font while they bake.
         if (Farmline.Engine.Core.GameEngine.HasCurrent) Farmline.Engine.Core.GameEngine.Current.TextMeasurer = Measurer;
         using (var p = plan.GetAwaiter().GetResult()) Atlas.Bake(p, _glyphs);
+        BuildPage(defs);
         IsInitialized = true;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Renderer ready in {watch.Elapsed.TotalMilliseconds:0} ms (font and atlas)"));
@@ -79,8 +82,23 @@ public sealed class DrawListRenderer : IDisposable
     public void RebuildAtlas()
     {
         _glyphs ??= Font.IsLoaded ? Font.CreateSoftGlyphs() : null;
-        Atlas.Build(SpriteRegistry.All, _glyphs, SpriteRegistry.Version);
+        var defs = SpriteRegistry.All;
+        Atlas.Build(defs, _glyphs, SpriteRegistry.Version);
+        BuildPage(defs);
     }
+
+    /// <summary>The interface's page: the glyph pages and the interface sprites copied onto one texture.</summary>
+    private void BuildPage(IReadOnlyList<SpriteDef> defs)
+    {
+        Font.MoveGlyphPages(null);
+        _page?.Dispose();
+        _page = Font.IsLoaded ? FramePage.Build(Atlas, Font.GlyphPages, defs) : null;
+        Font.MoveGlyphPages(_page);
+    }
+
+    /// <summary>Where a sprite's frame is drawn from: the interface page when it was copied there, else the atlas.</summary>
+    public bool TryGetRegion(string name, int frame, out AtlasRegion region) =>
+        (_page is not null && _page.TryGet(name, frame, out region)) || Atlas.TryGet(name, frame, out region);
 
     /// <summary>Draws the list at its own pixel size onto the window.</summary>
     public void Draw(DrawList list) => Draw(list, 1f, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -227,7 +245,7 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawSprite(in DrawCommand c)
     {
         if (c.Rect.W == 0 || c.Rect.H == 0 || c.Color.A <= 0) return;
-        if (c.Sprite is null || !Atlas.TryGet(c.Sprite, c.Frame, out var region))
+        if (c.Sprite is null || !TryGetRegion(c.Sprite, c.Frame, out var region))
         {
             Missing(c.Sprite, c.Rect);
             return;
@@ -272,7 +290,7 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawNineSlice(in DrawCommand c)
     {
         if (c.Rect.W <= 0 || c.Rect.H <= 0 || c.Color.A <= 0) return;
-        if (c.Sprite is null || !Atlas.TryGet(c.Sprite, 0, out var region))
+        if (c.Sprite is null || !TryGetRegion(c.Sprite, 0, out var region))
         {
             Missing(c.Sprite, c.Rect);
             return;
@@ -441,6 +459,9 @@ public sealed class DrawListRenderer : IDisposable
     public void Dispose()
     {
         ReleaseLayer();
+        Font.MoveGlyphPages(null);
+        _page?.Dispose();
+        _page = null;
         Atlas.Dispose();
         Font.Dispose();
         IsInitialized = false;
