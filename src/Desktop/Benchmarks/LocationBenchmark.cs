@@ -152,7 +152,7 @@ public static class LocationBenchmark
             ["bareTextureSwitches"] = changes.Textures,
             ["bareScissorChanges"] = changes.Scissors,
             ["gameDraws"] = "input, systems, layout, recording of the draw list, replay by the game's renderer (the static scenery as one textured quad of its picture, composed again only when its drawing changes), flush and swap; supersampling off",
-            ["bareDraws"] = "the game's last recorded frame as precomputed raylib calls: the same shapes, sprites (same atlas pages and source rectangles), text (the same font file and sizes), the same one blend mode (premultiplied alpha) and scissor rectangles in the same order, and the static scenery as the game's composed picture of it (one textured quad), then flush and swap",
+            ["bareDraws"] = "the game's last recorded frame as precomputed raylib calls: the same shapes (from the same white texel), sprites (same pages and source rectangles, the interface's from the interface page), text (the renderer's own font faces), the same one blend mode (premultiplied alpha) and scissor rectangles in the same order, and the static scenery as the game's composed picture of it (one textured quad), then flush and swap",
             ["gameP50Ms"] = R(gameP50),
             ["gameP95Ms"] = R(gameP95),
             ["bareP50Ms"] = R(bareP50),
