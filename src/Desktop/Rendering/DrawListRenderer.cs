@@ -26,6 +26,8 @@ public sealed class DrawListRenderer : IDisposable
     private readonly List<(PixelRect Dest, PixelRect Part)> _nineParts = new(9);
 
     private FramePage? _page;
+    private bool _pageWanted;
+    private int _framesDrawn;
 
     // The glyph page the last text was drawn from, and the page shapes are drawn from now.
     private Texture2D _face;
@@ -73,7 +75,7 @@ public sealed class DrawListRenderer : IDisposable
         // Sprites that lay out text measure it with the real font while they bake.
         if (Farmline.Engine.Core.GameEngine.HasCurrent) Farmline.Engine.Core.GameEngine.Current.TextMeasurer = Measurer;
         using (var p = plan.GetAwaiter().GetResult()) Atlas.Bake(p, _glyphs);
-        BuildPage(defs);
+        _pageWanted = true;
         IsInitialized = true;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Renderer ready in {watch.Elapsed.TotalMilliseconds:0} ms (font and atlas)"));
@@ -83,16 +85,24 @@ public sealed class DrawListRenderer : IDisposable
     {
         _glyphs ??= Font.IsLoaded ? Font.CreateSoftGlyphs() : null;
         var defs = SpriteRegistry.All;
-        Atlas.Build(defs, _glyphs, SpriteRegistry.Version);
-        BuildPage(defs);
-    }
-
-    /// <summary>The interface's page: the glyph pages and the interface sprites copied onto one texture.</summary>
-    private void BuildPage(IReadOnlyList<SpriteDef> defs)
-    {
         Font.MoveGlyphPages(null);
         _page?.Dispose();
-        _page = Font.IsLoaded ? FramePage.Build(Atlas, Font.GlyphPages, defs) : null;
+        _page = null;
+        Atlas.Build(defs, _glyphs, SpriteRegistry.Version);
+        _pageWanted = true;
+    }
+
+    /// <summary>
+    /// The interface's page: the glyph pages and the interface sprites copied onto one texture. Made at the
+    /// start of the second frame drawn, not at start-up: the first frame (the loading screen) is not held
+    /// up, and until then everything is drawn from its own page.
+    /// </summary>
+    private void BuildPage()
+    {
+        _pageWanted = false;
+        Font.MoveGlyphPages(null);
+        _page?.Dispose();
+        _page = Font.IsLoaded ? FramePage.Build(Atlas, Font.GlyphPages, SpriteRegistry.All, _targetW, _targetH) : null;
         Font.MoveGlyphPages(_page);
     }
 
@@ -120,6 +130,8 @@ public sealed class DrawListRenderer : IDisposable
         Painter.Offset = Vector2.Zero;
         Painter.Scale = _scale;
         Painter.Premultiplied = true;
+        if (_pageWanted && _framesDrawn > 0) BuildPage();
+        _framesDrawn++;
         _clips.Clear();
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();

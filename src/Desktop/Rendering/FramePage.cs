@@ -21,13 +21,16 @@ internal sealed class FramePage : IDisposable
     private const int MaxHeight = 4096;
 
     private readonly Dictionary<string, AtlasRegion[]> _regions = new(StringComparer.Ordinal);
-    private RenderTexture2D _target;
+
+    // A colour texture and a framebuffer to draw into it: no depth buffer, which a render texture would carry.
+    private Texture2D _texture;
+    private uint _framebuffer;
 
     private FramePage()
     {
     }
 
-    public Texture2D Texture => _target.Texture;
+    public Texture2D Texture => _texture;
 
     /// <summary>Where each glyph page went on this one.</summary>
     public Dictionary<uint, Vector2> GlyphPages { get; } = [];
@@ -48,8 +51,13 @@ internal sealed class FramePage : IDisposable
     }
 
     /// <summary>Lays out and copies; null when the glyph pages alone do not fit or the driver refuses the texture.</summary>
-    public static FramePage? Build(SpriteAtlas atlas, IReadOnlyList<Texture2D> glyphPages, IReadOnlyList<SpriteDef> defs)
+    /// <summary>
+    /// Builds the page from inside whatever target a frame is being drawn into: that target, its viewport
+    /// (<paramref name="targetWidth"/> × <paramref name="targetHeight"/>) and its matrices are put back after.
+    /// </summary>
+    public static FramePage? Build(SpriteAtlas atlas, IReadOnlyList<Texture2D> glyphPages, IReadOnlyList<SpriteDef> defs, int targetWidth, int targetHeight)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var pieces = new List<Piece>();
         foreach (var page in glyphPages) pieces.Add(new Piece(page, new Rectangle(0, 0, page.Width, page.Height), null, 0));
         foreach (var def in defs)
@@ -93,11 +101,18 @@ internal sealed class FramePage : IDisposable
             if (!placed[i]) return null;
         }
 
-        int height = y + shelf;
-        var frame = new FramePage { _target = Raylib.LoadRenderTexture(Width, Math.Max(1, height)) };
-        if (frame._target.Id == 0) return null;
-        frame.Copy(pieces, places, placed);
-        Raylib.SetTextureFilter(frame._target.Texture, TextureFilter.Bilinear);
+        int height = Math.Max(1, y + shelf);
+        var frame = new FramePage();
+        if (!frame.Load(height))
+        {
+            frame.Dispose();
+            return null;
+        }
+
+        double allocated = watch.Elapsed.TotalMilliseconds;
+        frame.Copy(pieces, places, placed, targetWidth, targetHeight);
+        double copied = watch.Elapsed.TotalMilliseconds;
+        Raylib.SetTextureFilter(frame._texture, TextureFilter.Bilinear);
 
         // A sprite moves only with all its frames; one that did not fit stays on its atlas page.
         var moved = new Dictionary<string, AtlasRegion[]?>(StringComparer.Ordinal);
@@ -120,7 +135,7 @@ internal sealed class FramePage : IDisposable
             }
 
             int p = SpriteAtlas.Padding;
-            frames[piece.Frame] = region with { Texture = frame._target.Texture, Rect = region.Rect with { X = places[i].X + p, Y = places[i].Y + p } };
+            frames[piece.Frame] = region with { Texture = frame._texture, Rect = region.Rect with { X = places[i].X + p, Y = places[i].Y + p } };
         }
 
         foreach (var (name, frames) in moved)
@@ -128,26 +143,41 @@ internal sealed class FramePage : IDisposable
             if (frames is not null) frame._regions[name] = frames;
         }
 
-        Log.Info($"Interface page: {glyphPages.Count} glyph pages and {frame._regions.Count} sprites on one {Width}x{height} texture");
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Interface page: {glyphPages.Count} glyph pages and {frame._regions.Count} sprites on one {Width}x{height} texture in {watch.Elapsed.TotalMilliseconds:0.0} ms (texture {allocated:0.0} ms, copy {copied - allocated:0.0} ms)"));
         return frame;
     }
 
+    private unsafe bool Load(int height)
+    {
+        uint id = Rlgl.LoadTexture(null, Width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return false;
+        _texture = new Texture2D { Id = id, Width = Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _framebuffer = Rlgl.LoadFramebuffer();
+        if (_framebuffer == 0) return false;
+        Rlgl.FramebufferAttach(_framebuffer, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return Rlgl.FramebufferComplete(_framebuffer);
+    }
+
     /// <summary>
-    /// Copies every piece to its place, texel for texel: the projection is turned upside down so rows land
-    /// where they are read from (a render texture is otherwise stored bottom-up), culling is off for the
-    /// mirrored winding, and the colour is copied as it is.
+    /// Copies every piece to its place, texel for texel: the projection is upside down so rows land where
+    /// they are read from, culling is off for the mirrored winding, and colour is copied as it is. The gaps
+    /// between pieces are never sampled, so the page is not cleared first.
     /// </summary>
-    private void Copy(List<Piece> pieces, Vector2[] places, bool[] placed)
+    private void Copy(List<Piece> pieces, Vector2[] places, bool[] placed, int targetWidth, int targetHeight)
     {
         const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.DrawRenderBatchActive();
+        uint outer = Rlgl.GetActiveFramebuffer();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.EnableFramebuffer(_framebuffer);
+        Rlgl.Viewport(0, 0, _texture.Width, _texture.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, _target.Texture.Width, 0, _target.Texture.Height, 0, 1);
+        Rlgl.Ortho(0, _texture.Width, 0, _texture.Height, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
@@ -161,16 +191,19 @@ internal sealed class FramePage : IDisposable
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Raylib.EndTextureMode();
+        if (outer == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(outer);
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
+        if (_framebuffer != 0) Rlgl.UnloadFramebuffer(_framebuffer);
+        if (_texture.Id != 0) Rlgl.UnloadTexture(_texture.Id);
+        _framebuffer = 0;
+        _texture = default;
         _regions.Clear();
         GlyphPages.Clear();
     }
