@@ -28,6 +28,9 @@ public sealed record CommandLineOptions
     public (int Width, int Height)? Size { get; init; }
     public double? Benchmark { get; init; }
     public int? BenchmarkRender { get; init; }
+
+    /// <summary>With --benchmark-render: scene sprites on the test screen; null keeps the benchmark's own count.</summary>
+    public int? Sprites { get; init; }
     public int? BenchmarkLocation { get; init; }
     public int? BenchmarkStartup { get; init; }
 
@@ -107,6 +110,11 @@ public sealed record CommandLineOptions
                         return o with { Error = "--benchmark-render needs a whole number of frames of at least 1" };
                     o = o with { BenchmarkRender = rf };
                     break;
+                case "--sprites":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sp) || sp < 0 || sp > 1_000_000)
+                        return o with { Error = "--sprites needs a whole number from 0 to 1000000" };
+                    o = o with { Sprites = sp };
+                    break;
                 case "--supersample":
                     switch (Next())
                     {
@@ -182,8 +190,11 @@ public sealed record CommandLineOptions
           --showcase FILE        Save a screenshot of the interface widget showcase to FILE and exit.
           --benchmark SECONDS    Run the window for SECONDS and print frame timings as JSON.
           --benchmark-render N   Time N frames of a busy test screen, engine against bare raylib; print JSON.
+          --sprites K            With --benchmark-render: scene sprites on the test screen (default 2000).
           --benchmark-location N Time N frames of the full location (every plot built, managers, a window
                                  open under the pointer) against bare raylib drawing the same; print JSON.
+                                 With --screenshot FILE, also saves the last game frame to FILE and the
+                                 bare frame beside it (FILE with "-bare" before the extension).
           --benchmark-startup N  Start the game N times (after one start with no atlas cached) and a bare
                                  raylib window N times, taking turns; print JSON timings of the first
                                  frame and of the farm shown.

@@ -24,7 +24,7 @@ public static class WindowMain
             return WindowHost.ExitNoDisplay;
         }
 
-        if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames);
+        if (o.BenchmarkRender is { } renderFrames) return Benchmarks.RenderBenchmark.Run(renderFrames, o.Sprites ?? Benchmarks.RenderBenchmark.SpriteCount);
 
         // The baked atlas is kept between runs; a benchmark on the player's folders leaves them alone.
         SpriteAtlas.DiskCache = o.DataDir is not null || (o.Benchmark ?? o.BenchmarkLocation) is null ? new AtlasCache(folders.CacheDirectory) : null;
@@ -77,9 +77,9 @@ public static class WindowMain
             host.HoldBootScreen = () => !GameScreens.CoverWindow(engine);
             if (o.StartupProbe == Benchmarks.StartupBenchmark.GameProbe)
                 Benchmarks.StartupBenchmark.AttachGameProbe(host, o.StartupStamp, o.StartupFirstFrame);
-            if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
+            if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames, o.Screenshot);
+            else if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
             else if (o.Benchmark is { } seconds) code = host.RunBenchmark(seconds);
-            else if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames);
             else code = host.Run();
         }
         finally

@@ -41,3 +41,32 @@ public class CommandLineAutopilotTests
         Assert.Equal(600, o.Seconds);
     }
 }
+
+public class CommandLineSpritesTests
+{
+    [Theory]
+    [InlineData("0", 0)]
+    [InlineData("500", 500)]
+    [InlineData("20000", 20000)]
+    public void TheRenderBenchmarkTakesASpriteCount(string text, int sprites)
+    {
+        var o = CommandLineOptions.Parse(["--benchmark-render", "60", "--sprites", text]);
+        Assert.Null(o.Error);
+        Assert.Equal(60, o.BenchmarkRender);
+        Assert.Equal(sprites, o.Sprites);
+    }
+
+    [Theory]
+    [InlineData("-1")]
+    [InlineData("many")]
+    [InlineData("2000001")]
+    [InlineData(null)]
+    public void ABadSpriteCountIsRefused(string? text)
+    {
+        var o = CommandLineOptions.Parse(text is null ? ["--sprites"] : ["--sprites", text]);
+        Assert.NotNull(o.Error);
+    }
+
+    [Fact]
+    public void WithoutTheKnobTheBenchmarkKeepsItsOwnCount() => Assert.Null(CommandLineOptions.Parse(["--benchmark-render", "60"]).Sprites);
+}

@@ -11,7 +11,7 @@ namespace Farmline.Desktop.Benchmarks;
 /// One recorded frame turned, once, into the raylib calls that draw it: textures, source and
 /// destination rectangles, rounded-rectangle segment counts, fonts and tints are all worked out up front,
 /// so <see cref="Draw"/> is a loop of bare raylib calls. It is the floor the engine's frame is measured
-/// against: the same primitives, in the same order and blend modes, with nothing in between.
+/// against: the same primitives, textures, blend mode and scissors, in the same order, with nothing in between.
 /// </summary>
 internal sealed class BareFrame : IDisposable
 {
@@ -31,7 +31,6 @@ internal sealed class BareFrame : IDisposable
     private struct Item
     {
         public Op Op;
-        public BlendMode Blend;
         public Rectangle Rect;
         public Rectangle Source;
         public Vector2 Origin;
@@ -47,10 +46,12 @@ internal sealed class BareFrame : IDisposable
     }
 
     private readonly List<Item> _items = [];
-    private readonly List<(int Size, Font Font)> _fonts = [];
+    private readonly List<Font> _fonts = [];
     private readonly Dictionary<string, int> _kinds = new(StringComparer.Ordinal);
-    private bool _ownsFonts;
-    private float _spacingPerSize;
+    private GameFont _font = null!;
+
+    // As in the renderer: shapes are drawn from the white texel of the glyph page the last text used.
+    private Texture2D _face;
 
     private BareFrame()
     {
@@ -62,37 +63,126 @@ internal sealed class BareFrame : IDisposable
     /// <summary>Pixels the shapes and sprites cover, overlaps counted each time; text left out.</summary>
     public double CoveredPixels => _items.Where(i => i.Op is not (Op.Text or Op.Scissor or Op.EndScissor)).Sum(i => (double)i.Rect.Width * i.Rect.Height);
 
+    /// <summary>Like <see cref="CoveredPixels"/>, but only what lies inside a target of this size: the pixels actually filled.</summary>
+    public double CoveredPixelsOn(int width, int height) =>
+        _items.Where(i => i.Op is not (Op.Text or Op.Scissor or Op.EndScissor)).Sum(i => OnTarget(i, width, height));
+
+    /// <summary>Commands that lie wholly outside the target: they cost their vertices but fill nothing.</summary>
+    public int OffTarget(int width, int height) =>
+        _items.Count(i => i.Op is not (Op.Text or Op.Scissor or Op.EndScissor) && OnTarget(i, width, height) <= 0);
+
+    private static double OnTarget(in Item i, int width, int height)
+    {
+        // A turned sprite's rectangle is placed by its origin; its axis-aligned box is near enough here.
+        var r = i.Rect;
+        float x = i.Rotation != 0 ? r.X - i.Origin.X : r.X, y = i.Rotation != 0 ? r.Y - i.Origin.Y : r.Y;
+        double w = Math.Min(width, x + r.Width) - Math.Max(0, x), h = Math.Min(height, y + r.Height) - Math.Max(0, y);
+        return w > 0 && h > 0 ? w * h : 0;
+    }
+
     /// <summary>The recorded commands by kind, and how many could not be turned into raylib calls ("skipped").</summary>
     public IReadOnlyDictionary<string, int> Kinds => _kinds;
 
-    /// <summary>Needs an open window: loads its own copies of the game font at the renderer's sizes.</summary>
-    public static BareFrame From(DrawList list, SpriteAtlas atlas, string? fontPath)
+    /// <summary>
+    /// Needs an open window: draws text with the renderer's own font faces, sprites from its atlas, and a
+    /// composed layer as the renderer's own picture of it (one textured quad).
+    /// </summary>
+    public static BareFrame From(DrawList list, DrawListRenderer renderer)
     {
         var frame = new BareFrame();
-        frame.LoadFonts(fontPath);
+        frame._font = renderer.Font;
+        frame._face = DrawListRenderer.FirstFace(list, renderer.Font, 1f);
         var clips = new Stack<PixelRect>();
         foreach (var c in list.Commands)
         {
             frame.Tally(c.Kind.ToString());
-            frame.Add(in c, atlas, clips);
+            if (c.Kind == DrawKind.Layer)
+            {
+                frame.AddLayer(in c, renderer, clips);
+                continue;
+            }
+
+            frame.Add(in c, renderer, clips);
         }
 
         return frame;
     }
 
+    /// <summary>Commands inside the frame's composed layers, drawn by neither side while the picture holds.</summary>
+    public int LayerCommands { get; private set; }
+
+    private void AddLayer(in DrawCommand c, DrawListRenderer renderer, Stack<PixelRect> clips)
+    {
+        if (c.Layer is not { } content) return;
+        LayerCommands += content.Count;
+        if (renderer.ComposedPicture(in c) is { } picture)
+        {
+            _items.Add(new Item
+            {
+                Op = Op.Texture,
+                Texture = picture,
+                Source = new Rectangle(0, 0, picture.Width, -picture.Height),
+                Rect = new Rectangle(c.Rect.X, c.Rect.Y, picture.Width, picture.Height),
+                Color = RColor.White,
+            });
+            return;
+        }
+
+        // No picture to share: the layer's drawing, command by command.
+        Tally("layerNotComposed");
+        foreach (var inner in content.Commands) Add(in inner, renderer, clips);
+    }
+
+    /// <summary>
+    /// The state changes one <see cref="Draw"/> makes: scissor changes (each ends raylib's batch) and texture
+    /// switches (each starts a draw call), counting shapes as raylib's white shapes texture. The blend mode
+    /// is set once.
+    /// </summary>
+    public (int Textures, int Scissors) StateChanges()
+    {
+        int textures = 0, scissors = 0;
+        uint texture = 0;
+        foreach (var it in _items)
+        {
+            if (it.Op is Op.Scissor or Op.EndScissor)
+            {
+                scissors++;
+                continue;
+            }
+
+            uint t = it.Op switch
+            {
+                Op.Texture => it.Texture.Id,
+                Op.Text => _fonts[it.Font].Texture.Id,
+                _ => it.Texture.Id != 0 ? it.Texture.Id : Rlgl.GetTextureIdDefault(),
+            };
+            if (t != texture)
+            {
+                textures++;
+                texture = t;
+            }
+        }
+
+        return (textures, scissors);
+    }
+
     public void Draw()
     {
-        var blend = BlendMode.Alpha;
-        Raylib.BeginBlendMode(blend);
+        // The renderer's one blend mode: colours, atlas pages and glyph pages are all premultiplied.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        uint page = shapes.Id;
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
-            if (it.Blend != blend)
+            if (it.Op is Op.Rect or Op.Rounded or Op.RoundedLines or Op.GradientV or Op.GradientH && it.Texture.Id != 0 && it.Texture.Id != page)
             {
-                blend = it.Blend;
-                Raylib.BeginBlendMode(blend);
+                Raylib.SetShapesTexture(it.Texture, it.Source);
+                page = it.Texture.Id;
             }
+
 
             switch (it.Op)
             {
@@ -103,7 +193,7 @@ internal sealed class BareFrame : IDisposable
                 case Op.GradientH: Raylib.DrawRectangleGradientH((int)it.Rect.X, (int)it.Rect.Y, (int)it.Rect.Width, (int)it.Rect.Height, it.Color, it.Color2); break;
                 case Op.Texture: Raylib.DrawTexturePro(it.Texture, it.Source, it.Rect, it.Origin, it.Rotation, it.Color); break;
                 case Op.Text:
-                    Raylib.DrawTextEx(_fonts[it.Font].Font, it.Text!, new Vector2(it.Rect.X, it.Rect.Y), it.Rect.Height, it.Thickness, it.Color);
+                    Raylib.DrawTextEx(_fonts[it.Font], it.Text!, new Vector2(it.Rect.X, it.Rect.Y), it.Rect.Height, it.Thickness, it.Color);
                     break;
                 case Op.Scissor: Raylib.BeginScissorMode((int)it.Rect.X, (int)it.Rect.Y, (int)it.Rect.Width, (int)it.Rect.Height); break;
                 case Op.EndScissor: Raylib.EndScissorMode(); break;
@@ -111,76 +201,43 @@ internal sealed class BareFrame : IDisposable
         }
 
         Raylib.EndBlendMode();
+        Raylib.SetShapesTexture(shapes, shapesRect);
     }
 
     public void Dispose()
     {
-        if (_ownsFonts)
-        {
-            foreach (var (_, f) in _fonts) Raylib.UnloadFont(f);
-        }
-
+        // The fonts are the renderer's: nothing of its own to release.
         _fonts.Clear();
-        _ownsFonts = false;
     }
 
     private void Tally(string kind) => _kinds[kind] = _kinds.GetValueOrDefault(kind) + 1;
 
-    private void LoadFonts(string? path)
-    {
-        if (path is not null && File.Exists(path))
-        {
-            var codepoints = GameFont.BuildCodepoints(null);
-            foreach (var size in GameFont.BaseSizes)
-            {
-                var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(f)) break;
-                Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
-                _fonts.Add((size, f));
-            }
+    private static RColor Rgb(EColor c) => RaylibPainter.ToPremultiplied(c);
 
-            if (_fonts.Count == GameFont.BaseSizes.Length)
-            {
-                _ownsFonts = true;
-                return;
-            }
-
-            foreach (var (_, f) in _fonts) Raylib.UnloadFont(f);
-            _fonts.Clear();
-        }
-
-        // The renderer fell back to raylib's bitmap font too; it needs a gap between glyphs.
-        var def = Raylib.GetFontDefault();
-        _fonts.Add((def.BaseSize, def));
-        _spacingPerSize = 0.1f;
-    }
-
-    /// <summary>The same choice as the game font: the smallest loaded size not much smaller than asked for.</summary>
-    private int FontFor(float size)
-    {
-        if (_spacingPerSize > 0) return 0;
-        for (int i = 0; i < _fonts.Count; i++)
-        {
-            if (_fonts[i].Size >= size * 0.85f) return i;
-        }
-
-        return _fonts.Count - 1;
-    }
-
-    private static RColor Rgb(EColor c) => RaylibPainter.ToRaylib(c);
-
-    private static RColor Premultiplied(EColor c)
-    {
-        float a = Math.Clamp(c.A, 0f, 1f);
-        return RaylibPainter.ToRaylib(new EColor(c.R * a, c.G * a, c.B * a, a));
-    }
+    private static RColor Premultiplied(EColor c) => RaylibPainter.ToPremultiplied(c);
 
     // The painter's segment count for a curve of this radius, so both frames have the same vertices.
     private static int Segments(float radiusPx) => Math.Clamp((int)(radiusPx * 0.6f) + 10, 12, 120);
 
     private static Rectangle Rl(PixelRect r) => new(r.X, r.Y, r.W, r.H);
 
-    private void Add(in DrawCommand c, SpriteAtlas atlas, Stack<PixelRect> clips)
+    private void Add(in DrawCommand c, DrawListRenderer atlas, Stack<PixelRect> clips)
+    {
+        int before = _items.Count;
+        AddItems(in c, atlas, clips);
+        if (c.Kind == DrawKind.Text) return;
+        var white = _font.WhiteTexel(_face);
+        for (int i = before; i < _items.Count; i++)
+        {
+            var it = _items[i];
+            if (white is not { } rect || it.Op is not (Op.Rect or Op.Rounded or Op.RoundedLines or Op.GradientV or Op.GradientH)) continue;
+            it.Texture = _face;
+            it.Source = rect;
+            _items[i] = it;
+        }
+    }
+
+    private void AddItems(in DrawCommand c, DrawListRenderer atlas, Stack<PixelRect> clips)
     {
         switch (c.Kind)
         {
@@ -211,7 +268,7 @@ internal sealed class BareFrame : IDisposable
                 return;
             case DrawKind.Sprite:
                 if (c.Rect.W == 0 || c.Rect.H == 0 || c.Color.A <= 0) return;
-                if (c.Sprite is null || !atlas.TryGet(c.Sprite, c.Frame, out var region))
+                if (c.Sprite is null || !atlas.TryGetRegion(c.Sprite, c.Frame, out var region))
                 {
                     Tally("skipped");
                     return;
@@ -221,7 +278,7 @@ internal sealed class BareFrame : IDisposable
                 return;
             case DrawKind.NineSlice:
                 if (c.Rect.W <= 0 || c.Rect.H <= 0 || c.Color.A <= 0) return;
-                if (c.Sprite is null || !atlas.TryGet(c.Sprite, 0, out var nine))
+                if (c.Sprite is null || !atlas.TryGetRegion(c.Sprite, 0, out var nine))
                 {
                     Tally("skipped");
                     return;
@@ -242,7 +299,7 @@ internal sealed class BareFrame : IDisposable
             case DrawKind.PopClip:
                 if (clips.Count == 0) return;
                 clips.Pop();
-                if (clips.Count == 0) _items.Add(new Item { Op = Op.EndScissor, Blend = LastBlend });
+                if (clips.Count == 0) _items.Add(new Item { Op = Op.EndScissor });
                 else AddScissor(clips.Peek());
                 return;
             default:
@@ -251,14 +308,11 @@ internal sealed class BareFrame : IDisposable
         }
     }
 
-    // Clips leave the blend mode as it was, as in the renderer.
-    private BlendMode LastBlend => _items.Count > 0 ? _items[^1].Blend : BlendMode.Alpha;
-
     private void AddScissor(PixelRect r)
     {
         int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
         int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
-        _items.Add(new Item { Op = Op.Scissor, Blend = LastBlend, Rect = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)) });
+        _items.Add(new Item { Op = Op.Scissor, Rect = new Rectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0)) });
     }
 
     private void AddRounded(PixelRect r, float radius, EColor c)
@@ -307,7 +361,15 @@ internal sealed class BareFrame : IDisposable
     private void AddText(string? text, Vector2 pos, float size, EColor c)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || c.A <= 0) return;
-        int font = FontFor(size);
+        var (face, spacing) = _font.FaceFor(size);
+        _face = face.Texture;
+        int font = _fonts.IndexOf(face);
+        if (font < 0)
+        {
+            font = _fonts.Count;
+            _fonts.Add(face);
+        }
+
         float y = pos.Y;
         foreach (var line in text.Split('\n'))
         {
@@ -317,7 +379,7 @@ internal sealed class BareFrame : IDisposable
                 {
                     Op = Op.Text,
                     Rect = new Rectangle(pos.X, y, 0, size),
-                    Thickness = size * _spacingPerSize,
+                    Thickness = spacing,
                     Font = font,
                     Text = line,
                     Color = Rgb(c),
@@ -347,7 +409,6 @@ internal sealed class BareFrame : IDisposable
         var item = new Item
         {
             Op = Op.Texture,
-            Blend = BlendMode.AlphaPremultiply,
             Texture = region.Texture,
             Source = SpriteAtlas.SourceRect(region, vis, flipX, flipY),
             Rect = sub,

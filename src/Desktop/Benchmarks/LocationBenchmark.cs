@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Farmline.Desktop.Hosting;
 using Farmline.Engine.Diagnostics;
+using Farmline.Engine.Rendering;
+using Farmline.Engine.Ui;
 using Game.Core;
 using Raylib_cs;
 
@@ -32,13 +34,20 @@ public static class LocationBenchmark
     private const string Configuration = "Release";
 #endif
 
-    public static int Run(WindowHost host, int frames, TextWriter? output = null)
+    public static int Run(WindowHost host, int frames, string? screenshot = null, TextWriter? output = null)
     {
         output ??= Console.Out;
-        return host.RunOwnLoop(() => Measure(host, Math.Max(1, frames), output));
+        return host.RunOwnLoop(() => Measure(host, Math.Max(1, frames), screenshot, output));
     }
 
-    private static int Measure(WindowHost host, int frames, TextWriter output)
+    /// <summary>Where the bare frame's picture goes beside the game frame's: "-bare" before the extension.</summary>
+    public static string BarePath(string path)
+    {
+        string ext = Path.GetExtension(path);
+        return string.Concat(path.AsSpan(0, path.Length - ext.Length), "-bare", ext.Length > 0 ? ext : ".png");
+    }
+
+    private static int Measure(WindowHost host, int frames, string? screenshot, TextWriter output)
     {
         host.Supersample = false;
         for (double t = 0; !FullLocation.IsReady; t += FrameSeconds)
@@ -60,7 +69,7 @@ public static class LocationBenchmark
 
         var renderer = (host.Renderer as GameFrameRenderer)?.Inner
             ?? throw new InvalidOperationException("The location benchmark needs the game's renderer.");
-        using var bare = BareFrame.From(host.Engine.DrawList, renderer.Atlas, renderer.Font.FilePath);
+        using var bare = BareFrame.From(host.Engine.DrawList, renderer);
         void Bare()
         {
             Raylib.BeginDrawing();
@@ -71,8 +80,17 @@ public static class LocationBenchmark
 
         for (int i = 0; i < WarmUpFrames / 4; i++) Bare();
 
-        var game = new List<double>(frames);
-        var floor = new List<double>(frames);
+        // Marks between the render passes and after the replay split a game frame into its phases.
+        long recordStart = 0, worldEnd = 0, recordEnd = 0;
+        Action<DrawList> markStart = _ => recordStart = Stopwatch.GetTimestamp();
+        Action<DrawList> markWorld = _ => worldEnd = Stopwatch.GetTimestamp();
+        Action<DrawList> markEnd = _ => recordEnd = Stopwatch.GetTimestamp();
+        host.Engine.AddRenderPass(int.MinValue, markStart);
+        host.Engine.AddRenderPass(Canvas.RenderPassBase - 1, markWorld);
+        host.Engine.AddRenderPass(int.MaxValue, markEnd);
+
+        var game = new Phases(frames);
+        var floor = new Phases(frames);
         long allocated = 0;
         int gen0 = GC.CollectionCount(0);
         for (int left = frames; left > 0 && !Raylib.WindowShouldClose(); left -= RoundFrames)
@@ -83,35 +101,58 @@ public static class LocationBenchmark
             {
                 long start = Stopwatch.GetTimestamp();
                 host.StepFrame(FrameSeconds);
-                game.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                game.Add(start, recordStart, worldEnd, recordEnd, renderer.LastReplayEnd, Stopwatch.GetTimestamp());
             }
 
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             for (int i = 0; i < n; i++)
             {
                 long start = Stopwatch.GetTimestamp();
-                Bare();
-                floor.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.Black);
+                bare.Draw();
+                long drawn = Stopwatch.GetTimestamp();
+                host.EndRawFrame();
+                floor.Add(start, start, start, start, drawn, Stopwatch.GetTimestamp());
             }
         }
+
+        host.Engine.RemoveRenderPass(markStart);
+        host.Engine.RemoveRenderPass(markWorld);
+        host.Engine.RemoveRenderPass(markEnd);
 
         gen0 = GC.CollectionCount(0) - gen0;
         host.Engine.MakeCurrent();
         var location = Game.Location.Controllers.FarmLocationController.Instance;
-        double gameP50 = Percentile(game, 0.5), bareP50 = Percentile(floor, 0.5);
-        double gameP95 = Percentile(game, 0.95), bareP95 = Percentile(floor, 0.95);
+        double gameP50 = game.Total(0.5), bareP50 = floor.Total(0.5);
+        double gameP95 = game.Total(0.95), bareP95 = floor.Total(0.95);
+        var kinds = new JsonObject();
+        foreach (var (k, n) in bare.Kinds.OrderBy(p => p.Key, StringComparer.Ordinal)) kinds[k] = n;
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight(), screen = width * height;
+        var changes = bare.StateChanges();
         var json = new JsonObject
         {
             ["benchmark"] = "location",
             ["build"] = Configuration,
             ["renderer"] = RendererName(),
-            ["width"] = Raylib.GetScreenWidth(),
-            ["height"] = Raylib.GetScreenHeight(),
+            ["width"] = width,
+            ["height"] = height,
             ["frames"] = game.Count,
             ["farms"] = location.FarmController.FarmEntities.Count,
             ["farmsBuilt"] = built,
             ["drawCommands"] = host.Engine.DrawList.Count,
+            ["commandKinds"] = kinds,
             ["rayCalls"] = bare.Count,
+            // The static scenery: the commands composed into its picture, and how often it was composed.
+            ["layerCommands"] = bare.LayerCommands,
+            ["layerComposed"] = renderer.Composed,
+            // Screens of pixels the shapes and sprites fill (overlaps counted each time), and commands wholly off screen.
+            ["overdraw"] = R(screen > 0 ? bare.CoveredPixelsOn(width, height) / screen : 0),
+            ["offScreenCommands"] = bare.OffTarget(width, height),
+            ["bareTextureSwitches"] = changes.Textures,
+            ["bareScissorChanges"] = changes.Scissors,
+            ["gameDraws"] = "input, systems, layout, recording of the draw list, replay by the game's renderer (the static scenery as one textured quad of its picture, composed again only when its drawing changes), flush and swap; supersampling off",
+            ["bareDraws"] = "the game's last recorded frame as precomputed raylib calls: the same shapes (from the same white texel), sprites (same pages and source rectangles, the interface's from the interface page), text (the renderer's own font faces), the same one blend mode (premultiplied alpha) and scissor rectangles in the same order, and the static scenery as the game's composed picture of it (one textured quad), then flush and swap",
             ["gameP50Ms"] = R(gameP50),
             ["gameP95Ms"] = R(gameP95),
             ["bareP50Ms"] = R(bareP50),
@@ -120,10 +161,27 @@ public static class LocationBenchmark
             ["ratioP95"] = R(bareP95 > 0 ? gameP95 / bareP95 : 0),
             ["bytesAllocatedPerFrame"] = R(game.Count == 0 ? 0 : allocated / (double)game.Count),
             ["gen0Collections"] = gen0,
+            // Medians of each phase: input and systems, world and interface recording, replay, flush and swap.
+            ["gamePhasesP50Ms"] = game.Json(),
+            ["barePhasesP50Ms"] = floor.Json(),
         };
         output.WriteLine(json.ToJsonString());
         output.Flush();
-        return WindowHost.ExitOk;
+        if (screenshot is null) return WindowHost.ExitOk;
+
+        // The last recorded frame replayed by the game's renderer, then the same frame as bare raylib calls.
+        using var last = BareFrame.From(host.Engine.DrawList, renderer);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        renderer.Draw(host.Engine.DrawList);
+        bool saved = ScreenshotFiles.SaveFrame(screenshot);
+        host.EndRawFrame();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        last.Draw();
+        saved &= ScreenshotFiles.SaveFrame(BarePath(screenshot));
+        host.EndRawFrame();
+        return saved ? WindowHost.ExitOk : WindowHost.ExitScreenshotFailed;
     }
 
     private static string RendererName() => GlInfo.Renderer ?? "unknown";
@@ -135,5 +193,41 @@ public static class LocationBenchmark
         if (values.Count == 0) return 0;
         var sorted = values.Order().ToList();
         return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+    }
+
+    /// <summary>The timestamps of each measured frame: start, recording start, world recorded, recording end, replayed, swapped.</summary>
+    private sealed class Phases(int capacity)
+    {
+        // Filled inside the measured loop, so it must not allocate there: a struct list made large enough up front.
+        private readonly List<(long, long, long, long, long, long)> _frames = new(capacity);
+
+        public int Count => _frames.Count;
+
+        public void Add(long start, long recordStart, long worldEnd, long recordEnd, long replayed, long end) =>
+            _frames.Add((start, recordStart, worldEnd, recordEnd, replayed, end));
+
+        public double Total(double p) => Percentile(Ms(0, 5), p);
+
+        public JsonObject Json() => new()
+        {
+            ["step"] = R(Percentile(Ms(0, 1), 0.5)),
+            ["recordWorld"] = R(Percentile(Ms(1, 2), 0.5)),
+            ["recordInterface"] = R(Percentile(Ms(2, 3), 0.5)),
+            ["replay"] = R(Percentile(Ms(3, 4), 0.5)),
+            ["swap"] = R(Percentile(Ms(4, 5), 0.5)),
+        };
+
+        private List<double> Ms(int from, int to) =>
+            _frames.Select(f => Math.Max(0, At(f, to) - At(f, from)) * 1000.0 / Stopwatch.Frequency).ToList();
+
+        private static long At((long, long, long, long, long, long) f, int i) => i switch
+        {
+            0 => f.Item1,
+            1 => f.Item2,
+            2 => f.Item3,
+            3 => f.Item4,
+            4 => f.Item5,
+            _ => f.Item6,
+        };
     }
 }

@@ -47,10 +47,11 @@ public static class RenderBenchmark
         public long WorldStart, WorldEnd, CanvasEnd;
     }
 
-    public static int Run(int frames, TextWriter? output = null)
+    public static int Run(int frames, int sprites = SpriteCount, TextWriter? output = null)
     {
         output ??= Console.Out;
         frames = Math.Max(1, frames);
+        sprites = Math.Max(0, sprites);
         if (WindowHost.DisplayProblem() is { } problem)
         {
             Log.Error(problem);
@@ -74,7 +75,7 @@ public static class RenderBenchmark
         BareFrame? bare = null;
         try
         {
-            var json = Measure(frames, renderer, supersample, ref bare);
+            var json = Measure(frames, sprites, renderer, supersample, ref bare);
             output.WriteLine(json.ToJsonString());
             output.Flush();
             return WindowHost.ExitOk;
@@ -88,14 +89,14 @@ public static class RenderBenchmark
         }
     }
 
-    private static JsonObject Measure(int frames, DrawListRenderer renderer, SupersampleTarget supersample, ref BareFrame? bare)
+    private static JsonObject Measure(int frames, int sprites, DrawListRenderer renderer, SupersampleTarget supersample, ref BareFrame? bare)
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var engine = new GameEngine(new EngineServices { Headless = false });
         engine.Screen.SetSize(w, h);
         renderer.Init();
         engine.TextMeasurer = renderer.Measurer;
-        var scene = BenchmarkScene.Build(SpriteCount, WidgetCount);
+        var scene = BenchmarkScene.Build(sprites, WidgetCount);
 
         // Marks between the render passes split the recording into the world pass and the canvas pass.
         var mark = new Sample();
@@ -121,7 +122,7 @@ public static class RenderBenchmark
         var floor = new Timings();
         var smooth = new Timings();
         Run(WarmUpFrames, EngineFrame, new Timings());
-        var drawn = BareFrame.From(engine.DrawList, renderer.Atlas, renderer.Font.FilePath);
+        var drawn = BareFrame.From(engine.DrawList, renderer);
         bare = drawn;
         void BareBody(ref Sample s)
         {

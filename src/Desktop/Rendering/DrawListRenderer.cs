@@ -18,13 +18,27 @@ public sealed class DrawListRenderer : IDisposable
 {
     private readonly Stack<PixelRect> _clips = new();
     private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
-    private BlendMode _blend = BlendMode.Alpha;
     private float _scale = 1f;
     private int _targetW, _targetH;
     private bool _unbalancedReported;
     private SoftGlyphs? _glyphs;
 
     private readonly List<(PixelRect Dest, PixelRect Part)> _nineParts = new(9);
+
+    private FramePage? _page;
+    private bool _pageWanted;
+    private int _framesDrawn;
+
+    // The glyph page the last text was drawn from, and the page shapes are drawn from now.
+    private Texture2D _face;
+    private uint _shapesPage;
+
+    // The one composed layer (the static scenery) and what it was composed from.
+    private RenderTexture2D _layer;
+    private bool _layerLoaded;
+    private DrawList? _layerContent;
+    private int _layerVersion;
+    private float _layerScale;
 
     public DrawListRenderer(string? fontPath = null)
     {
@@ -43,6 +57,9 @@ public sealed class DrawListRenderer : IDisposable
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>When the last <see cref="Draw(DrawList, float, int, int)"/> ended (a <see cref="System.Diagnostics.Stopwatch"/> timestamp): benchmarks split frames with it.</summary>
+    public long LastReplayEnd { get; private set; }
+
     /// <summary>Loads the font (with the extra characters of the localization tables) and bakes the atlas.</summary>
     public void Init(IEnumerable<char>? extraChars = null)
     {
@@ -58,6 +75,7 @@ public sealed class DrawListRenderer : IDisposable
         // Sprites that lay out text measure it with the real font while they bake.
         if (Farmline.Engine.Core.GameEngine.HasCurrent) Farmline.Engine.Core.GameEngine.Current.TextMeasurer = Measurer;
         using (var p = plan.GetAwaiter().GetResult()) Atlas.Bake(p, _glyphs);
+        _pageWanted = true;
         IsInitialized = true;
         Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"Renderer ready in {watch.Elapsed.TotalMilliseconds:0} ms (font and atlas)"));
@@ -66,8 +84,31 @@ public sealed class DrawListRenderer : IDisposable
     public void RebuildAtlas()
     {
         _glyphs ??= Font.IsLoaded ? Font.CreateSoftGlyphs() : null;
-        Atlas.Build(SpriteRegistry.All, _glyphs, SpriteRegistry.Version);
+        var defs = SpriteRegistry.All;
+        Font.MoveGlyphPages(null);
+        _page?.Dispose();
+        _page = null;
+        Atlas.Build(defs, _glyphs, SpriteRegistry.Version);
+        _pageWanted = true;
     }
+
+    /// <summary>
+    /// The interface's page: the glyph pages and the interface sprites copied onto one texture. Made at the
+    /// start of the second frame drawn, not at start-up: the first frame (the loading screen) is not held
+    /// up, and until then everything is drawn from its own page.
+    /// </summary>
+    private void BuildPage()
+    {
+        _pageWanted = false;
+        Font.MoveGlyphPages(null);
+        _page?.Dispose();
+        _page = Font.IsLoaded ? FramePage.Build(Atlas, Font.GlyphPages, SpriteRegistry.All, _targetW, _targetH) : null;
+        Font.MoveGlyphPages(_page);
+    }
+
+    /// <summary>Where a sprite's frame is drawn from: the interface page when it was copied there, else the atlas.</summary>
+    public bool TryGetRegion(string name, int frame, out AtlasRegion region) =>
+        (_page is not null && _page.TryGet(name, frame, out region)) || Atlas.TryGet(name, frame, out region);
 
     /// <summary>Draws the list at its own pixel size onto the window.</summary>
     public void Draw(DrawList list) => Draw(list, 1f, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -88,9 +129,18 @@ public sealed class DrawListRenderer : IDisposable
         _targetH = Math.Max(1, targetHeight);
         Painter.Offset = Vector2.Zero;
         Painter.Scale = _scale;
+        Painter.Premultiplied = true;
+        if (_pageWanted && _framesDrawn > 0) BuildPage();
+        _framesDrawn++;
         _clips.Clear();
-        _blend = BlendMode.Alpha;
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        _shapesPage = shapes.Id;
+        _face = FirstFace(list, Font, _scale);
+        // One blend mode for the whole frame: a change of blend mode ends raylib's batch, and shapes,
+        // text and sprites alternate all through the interface. The atlas and glyph pages hold
+        // premultiplied colour and the painter premultiplies the shapes' colours.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
 
         var cmds = list.Commands;
         for (int i = 0; i < cmds.Count; i++)
@@ -119,7 +169,10 @@ public sealed class DrawListRenderer : IDisposable
         }
 
         Raylib.EndBlendMode();
+        Raylib.SetShapesTexture(shapes, shapesRect);
         Painter.Scale = 1f;
+        Painter.Premultiplied = false;
+        LastReplayEnd = System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     private void Replay(in DrawCommand c)
@@ -128,11 +181,9 @@ public sealed class DrawListRenderer : IDisposable
         switch (c.Kind)
         {
             case DrawKind.Sprite:
-                SetBlend(BlendMode.AlphaPremultiply);
                 DrawSprite(in c);
                 return;
             case DrawKind.NineSlice:
-                SetBlend(BlendMode.AlphaPremultiply);
                 DrawNineSlice(in c);
                 return;
             case DrawKind.PushClip:
@@ -141,9 +192,23 @@ public sealed class DrawListRenderer : IDisposable
             case DrawKind.PopClip:
                 PopClip();
                 return;
+            case DrawKind.Layer:
+                DrawLayer(in c);
+                return;
         }
 
-        SetBlend(BlendMode.Alpha);
+        if (c.Kind == DrawKind.Text)
+        {
+            if (c.Text is not null)
+            {
+                _face = Font.FaceFor(c.A * _scale).Font.Texture;
+                p.Text(c.Text, c.P0, c.A, c.Color);
+            }
+
+            return;
+        }
+
+        ShapesFromFace();
         switch (c.Kind)
         {
             case DrawKind.Rect: p.Rect(c.Rect, c.Color); break;
@@ -158,30 +223,41 @@ public sealed class DrawListRenderer : IDisposable
             case DrawKind.Triangle: p.Triangle(c.P0, c.P1, c.P2, c.Color); break;
             case DrawKind.Polygon: if (c.Points is not null) p.Polygon(c.Points, c.Color); break;
             case DrawKind.Line: p.Line(c.P0, c.P1, c.A, c.Color); break;
-            case DrawKind.Text: if (c.Text is not null) p.Text(c.Text, c.P0, c.A, c.Color); break;
         }
     }
 
-    private void SetBlend(BlendMode mode)
+    /// <summary>
+    /// Shapes are drawn from the white texel of the glyph page the last text used, so the interface's
+    /// alternation of panels and labels stays one draw call (each texture switch starts a new one).
+    /// </summary>
+    private void ShapesFromFace()
     {
-        if (_blend == mode) return;
-        Raylib.BeginBlendMode(mode);
-        _blend = mode;
+        if (_face.Id == _shapesPage || Font.WhiteTexel(_face) is not { } white) return;
+        Raylib.SetShapesTexture(_face, white);
+        _shapesPage = _face.Id;
+    }
+
+    /// <summary>The glyph page of the frame's first text: the page shapes start from.</summary>
+    internal static Texture2D FirstFace(DrawList list, GameFont font, float scale)
+    {
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            if (commands[i].Kind == DrawKind.Text) return font.FaceFor(commands[i].A * scale).Font.Texture;
+        }
+
+        return default;
     }
 
     private Rectangle Dest(PixelRect r) => new(r.X * _scale, r.Y * _scale, r.W * _scale, r.H * _scale);
 
     /// <summary>Atlas pages hold premultiplied colour, so the tint is premultiplied too.</summary>
-    private static RColor PremultipliedTint(EColor c)
-    {
-        float a = Math.Clamp(c.A, 0f, 1f);
-        return RaylibPainter.ToRaylib(new EColor(c.R * a, c.G * a, c.B * a, a));
-    }
+    private static RColor PremultipliedTint(EColor c) => RaylibPainter.ToPremultiplied(c);
 
     private void DrawSprite(in DrawCommand c)
     {
         if (c.Rect.W == 0 || c.Rect.H == 0 || c.Color.A <= 0) return;
-        if (c.Sprite is null || !Atlas.TryGet(c.Sprite, c.Frame, out var region))
+        if (c.Sprite is null || !TryGetRegion(c.Sprite, c.Frame, out var region))
         {
             Missing(c.Sprite, c.Rect);
             return;
@@ -226,7 +302,7 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawNineSlice(in DrawCommand c)
     {
         if (c.Rect.W <= 0 || c.Rect.H <= 0 || c.Color.A <= 0) return;
-        if (c.Sprite is null || !Atlas.TryGet(c.Sprite, 0, out var region))
+        if (c.Sprite is null || !TryGetRegion(c.Sprite, 0, out var region))
         {
             Missing(c.Sprite, c.Rect);
             return;
@@ -243,10 +319,117 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The composed picture of a layer for this target, composed again when the layer's drawing, the target's
+    /// size or the scale changed; null when it cannot be had (the layer is then drawn command by command).
+    /// </summary>
+    public Texture2D? LayerPicture(in DrawCommand c)
+    {
+        if (c.Layer is not { } content) return null;
+        var d = Dest(c.Rect);
+        int w = (int)MathF.Ceiling(d.Width), h = (int)MathF.Ceiling(d.Height);
+        if (w <= 0 || h <= 0 || w > 8192 || h > 8192) return null;
+        if (_layerLoaded && ReferenceEquals(_layerContent, content) && _layerVersion == c.Frame && _layerScale == _scale
+            && _layer.Texture.Width == w && _layer.Texture.Height == h)
+        {
+            return _layer.Texture;
+        }
+
+        if (!_layerLoaded || _layer.Texture.Width != w || _layer.Texture.Height != h)
+        {
+            ReleaseLayer();
+            _layer = Raylib.LoadRenderTexture(w, h);
+            if (_layer.Id == 0) return null;
+            _layerLoaded = true;
+        }
+
+        ComposeLayer(content, d, w, h);
+        _layerContent = content;
+        _layerVersion = c.Frame;
+        _layerScale = _scale;
+        Composed++;
+        return _layer.Texture;
+    }
+
+    /// <summary>The picture last composed for a layer, if it is of this drawing at the window's own scale; never composes.</summary>
+    public Texture2D? ComposedPicture(in DrawCommand c) =>
+        _layerLoaded && c.Layer is { } content && ReferenceEquals(_layerContent, content) && _layerVersion == c.Frame && _layerScale == 1f
+            ? _layer.Texture
+            : null;
+
+    /// <summary>Times a layer was composed into its picture: once per change of its drawing, not per frame.</summary>
+    public int Composed { get; private set; }
+
+    private void DrawLayer(in DrawCommand c)
+    {
+        if (LayerPicture(in c) is not { } picture)
+        {
+            if (c.Layer is { } content)
+            {
+                foreach (var inner in content.Commands) Replay(in inner);
+            }
+
+            return;
+        }
+
+        // Render textures are stored bottom-up. The picture is opaque, so drawing it over whatever
+        // lies beneath, even with premultiplied blending, copies it exactly.
+        var d = Dest(c.Rect);
+        Raylib.DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, -picture.Height),
+            new Rectangle(d.X, d.Y, picture.Width, picture.Height), Vector2.Zero, 0, RColor.White);
+    }
+
+    /// <summary>
+    /// Draws the layer's commands into its render texture, from inside whatever target the frame is being
+    /// drawn into (the window or the supersampling texture), and puts that target back as it was.
+    /// </summary>
+    private void ComposeLayer(DrawList content, Rectangle dest, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        uint outer = Rlgl.GetActiveFramebuffer();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        var clips = _clips.Count > 0;
+        if (clips) Rlgl.DisableScissorTest();
+
+        Rlgl.EnableFramebuffer(_layer.Id);
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // The layer's own pixels start at its corner.
+        Rlgl.Translatef(-dest.X, -dest.Y, 0);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        foreach (var inner in content.Commands)
+        {
+            if (inner.Kind is DrawKind.Layer or DrawKind.PushClip or DrawKind.PopClip) continue;
+            Replay(in inner);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (outer == 0) Rlgl.DisableFramebuffer();
+        else Rlgl.EnableFramebuffer(outer);
+        Rlgl.Viewport(0, 0, _targetW, _targetH);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        if (clips) Rlgl.EnableScissorTest();
+    }
+
+    private void ReleaseLayer()
+    {
+        if (!_layerLoaded) return;
+        Raylib.UnloadRenderTexture(_layer);
+        _layerLoaded = false;
+        _layerContent = null;
+    }
+
     private void Missing(string? name, PixelRect rect)
     {
         if (_reportedMissing.Add(name ?? "")) Log.Warning($"Sprite '{name}' is not in the atlas; drawing a placeholder.");
-        SetBlend(BlendMode.Alpha);
+        ShapesFromFace();
         var r = new PixelRect(Math.Min(rect.X, rect.Right), Math.Min(rect.Y, rect.Bottom), Math.Abs(rect.W), Math.Abs(rect.H));
         Placeholder.Draw(Painter, r);
     }
@@ -287,6 +470,10 @@ public sealed class DrawListRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseLayer();
+        Font.MoveGlyphPages(null);
+        _page?.Dispose();
+        _page = null;
         Atlas.Dispose();
         Font.Dispose();
         IsInitialized = false;

@@ -25,6 +25,13 @@ public sealed class GameFont : IDisposable
 
     // Published whole when loading ends, so a measurement on another thread never sees half a list.
     private (int Size, Font Font)[] _fonts = [];
+
+    // The faces as loaded, kept for unloading and for putting them back when their pages move again.
+    private (int Size, Font Font)[] _loaded = [];
+    private Rectangle[][] _loadedRecs = [];
+
+    // Glyph pages that end in raylib's 3x3 white block (bottom-right): shapes can be drawn from them too.
+    private readonly Dictionary<uint, Rectangle> _whiteTexels = [];
     private volatile bool _usesDefault;
 
     public string? FilePath { get; private set; }
@@ -46,6 +53,7 @@ public sealed class GameFont : IDisposable
                 var f = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
                 if (!Raylib.IsFontValid(f) || f.GlyphCount == 0) break;
                 Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+                if (Premultiply(f.Texture)) _whiteTexels[f.Texture.Id] = new Rectangle(f.Texture.Width - 2, f.Texture.Height - 2, 1, 1);
                 loaded.Add((size, f));
             }
 
@@ -53,6 +61,8 @@ public sealed class GameFont : IDisposable
             {
                 FilePath = path;
                 _fonts = [.. loaded];
+                _loaded = [.. loaded];
+                _loadedRecs = [.. loaded.Select(l => RecsOf(l.Item2))];
                 Log.Info($"Game font: {path} ({codepoints.Length} glyphs, sizes {string.Join("/", BaseSizes)})");
                 return;
             }
@@ -63,8 +73,61 @@ public sealed class GameFont : IDisposable
 
         Log.Warning("No font file could be loaded; using raylib's built-in font (Latin only).");
         var def = Raylib.GetFontDefault();
+        // Its clear pixels become black as well as clear: the same picture under raylib's usual blending.
+        Premultiply(def.Texture);
         _usesDefault = true;
         _fonts = [(def.BaseSize, def)];
+    }
+
+    /// <summary>
+    /// The frame is drawn with one blend mode, premultiplied alpha, so shapes, sprites and text share one
+    /// batch: the glyph pages' colour becomes their coverage. They are white, so that is all it takes.
+    /// </summary>
+    /// <returns>Whether the page ends in the 3x3 white block raylib leaves for drawing shapes.</returns>
+    private static unsafe bool Premultiply(Texture2D texture)
+    {
+        var img = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            byte* data = (byte*)img.Data;
+            if (data is null) return false;
+            int n = img.Width * img.Height;
+            bool white = false;
+            switch (img.Format)
+            {
+                case PixelFormat.UncompressedGrayAlpha:
+                    white = img.Width >= 3 && img.Height >= 3;
+                    for (int y = img.Height - 3; white && y < img.Height; y++)
+                    {
+                        for (int x = img.Width - 3; x < img.Width; x++)
+                        {
+                            int k = 2 * (y * img.Width + x);
+                            white &= data[k] == 255 && data[k + 1] == 255;
+                        }
+                    }
+
+                    for (int i = 0; i < n; i++) data[2 * i] = (byte)((data[2 * i] * data[2 * i + 1] + 127) / 255);
+                    break;
+                case PixelFormat.UncompressedR8G8B8A8:
+                    for (int i = 0; i < n; i++)
+                    {
+                        int a = data[4 * i + 3];
+                        for (int c = 0; c < 3; c++) data[4 * i + c] = (byte)((data[4 * i + c] * a + 127) / 255);
+                    }
+
+                    break;
+                default:
+                    Log.Warning($"Font texture format {img.Format} left as it is; text may show light fringes.");
+                    return false;
+            }
+
+            Raylib.UpdateTexture(texture, img.Data);
+            return white;
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
     }
 
     /// <summary>ASCII, Latin-1, Cyrillic, the game's symbols and the caller's characters, sorted, without duplicates.</summary>
@@ -156,6 +219,57 @@ public sealed class GameFont : IDisposable
         return fonts[^1].Font;
     }
 
+    /// <summary>The glyph pages of the loaded faces, as loaded (none for raylib's own font, which is shared).</summary>
+    internal IReadOnlyList<Texture2D> GlyphPages => _usesDefault ? [] : [.. _loaded.Select(l => l.Font.Texture)];
+
+    /// <summary>
+    /// Draws every face from its place on <paramref name="page"/> (where <see cref="FramePage"/> copied its
+    /// glyph page), or from its own page again when <paramref name="page"/> is null.
+    /// </summary>
+    internal unsafe void MoveGlyphPages(FramePage? page)
+    {
+        if (_usesDefault || _loaded.Length == 0) return;
+        var moved = new (int, Font)[_loaded.Length];
+        for (int i = 0; i < _loaded.Length; i++)
+        {
+            var (size, font) = _loaded[i];
+            var at = page is not null && page.GlyphPages.TryGetValue(font.Texture.Id, out var p) ? p : (Vector2?)null;
+            var recs = _loadedRecs[i];
+            for (int g = 0; g < recs.Length && g < font.GlyphCount; g++)
+            {
+                font.Recs[g] = at is { } o ? recs[g] with { X = recs[g].X + o.X, Y = recs[g].Y + o.Y } : recs[g];
+            }
+
+            if (at is { } offset)
+            {
+                var white = new Rectangle(offset.X + font.Texture.Width - 2, offset.Y + font.Texture.Height - 2, 1, 1);
+                if (_whiteTexels.ContainsKey(font.Texture.Id)) _whiteTexels[page!.Texture.Id] = white;
+                font.Texture = page!.Texture;
+            }
+
+            moved[i] = (size, font);
+        }
+
+        _fonts = moved;
+    }
+
+    private static unsafe Rectangle[] RecsOf(Font font)
+    {
+        var recs = new Rectangle[font.GlyphCount];
+        for (int i = 0; i < recs.Length; i++) recs[i] = font.Recs[i];
+        return recs;
+    }
+
+    /// <summary>A texel of solid white on this glyph page, if it has one: shapes drawn from it need no texture switch.</summary>
+    internal Rectangle? WhiteTexel(Texture2D page) => _whiteTexels.TryGetValue(page.Id, out var r) ? r : null;
+
+    /// <summary>The loaded face a size is drawn with, and the spacing between its glyphs at that size.</summary>
+    internal (Font Font, float Spacing) FaceFor(float size)
+    {
+        var font = Pick(size, out var s);
+        return (font, Spacing(s));
+    }
+
     public Vector2 Measure(string text, float size)
     {
         if (string.IsNullOrEmpty(text) || !IsLoaded) return ApproximateTextMeasurer.Instance.Measure(text, size);
@@ -194,8 +308,11 @@ public sealed class GameFont : IDisposable
     public unsafe SoftGlyphs CreateSoftGlyphs()
     {
         var faces = new List<SoftGlyphs.Face>();
-        foreach (var (size, font) in _fonts)
+        // From the faces' own pages, wherever they are drawn from now.
+        var sources = _usesDefault ? _fonts : _loaded;
+        for (int f = 0; f < sources.Length; f++)
         {
+            var (size, font) = sources[f];
             var img = Raylib.LoadImageFromTexture(font.Texture);
             Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
             int w = img.Width, h = img.Height;
@@ -209,7 +326,7 @@ public sealed class GameFont : IDisposable
             for (int i = 0; i < font.GlyphCount; i++)
             {
                 var g = font.Glyphs[i];
-                var r = font.Recs[i];
+                var r = _usesDefault ? font.Recs[i] : _loadedRecs[f][i];
                 index.TryAdd(g.Value, i);
                 recs[i] = (r.X, r.Y, r.Width, r.Height);
                 glyphs[i] = (g.OffsetX, g.OffsetY, g.AdvanceX);
@@ -228,10 +345,14 @@ public sealed class GameFont : IDisposable
     {
         if (!_usesDefault)
         {
-            foreach (var (_, f) in _fonts) Raylib.UnloadFont(f);
+            // The faces as loaded: their own pages, not a shared one they may be drawn from.
+            foreach (var (_, f) in _loaded) Raylib.UnloadFont(f);
         }
 
         _fonts = [];
+        _loaded = [];
+        _loadedRecs = [];
+        _whiteTexels.Clear();
         _usesDefault = false;
         FilePath = null;
     }

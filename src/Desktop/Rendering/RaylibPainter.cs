@@ -16,11 +16,26 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
     public Vector2 Offset { get; set; }
     public float Scale { get; set; } = 1f;
 
+    /// <summary>
+    /// Colours go out premultiplied by their alpha, for drawing under <see cref="BlendMode.AlphaPremultiply"/>
+    /// (the frame's one blend mode: the atlas pages and the glyph pages hold premultiplied colour).
+    /// </summary>
+    public bool Premultiplied { get; set; }
+
     public static RColor ToRaylib(EColor c)
     {
         var (r, g, b, a) = c.ToBytes();
         return new RColor(r, g, b, a);
     }
+
+    /// <summary>The colour with red, green and blue multiplied by its alpha (which is clamped to 0..1 first).</summary>
+    public static RColor ToPremultiplied(EColor c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return ToRaylib(new EColor(c.R * a, c.G * a, c.B * a, a));
+    }
+
+    private RColor Col(EColor c) => Premultiplied ? ToPremultiplied(c) : ToRaylib(c);
 
     private Vector2 P(Vector2 v) => v * Scale + Offset;
 
@@ -31,7 +46,7 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
     public void Rect(PixelRect r, EColor c)
     {
         if (r.W <= 0 || r.H <= 0 || c.A <= 0) return;
-        Raylib.DrawRectangleRec(R(r), ToRaylib(c));
+        Raylib.DrawRectangleRec(R(r), Col(c));
     }
 
     public void RoundedRect(PixelRect r, float radius, EColor c)
@@ -41,12 +56,12 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
         float rad = MathF.Min(radius * Scale, MathF.Min(rr.Width, rr.Height) / 2);
         if (rad <= 0.25f)
         {
-            Raylib.DrawRectangleRec(rr, ToRaylib(c));
+            Raylib.DrawRectangleRec(rr, Col(c));
             return;
         }
 
         float roundness = rad * 2 / MathF.Min(rr.Width, rr.Height);
-        Raylib.DrawRectangleRounded(rr, roundness, Math.Max(4, Segments(rad) / 4), ToRaylib(c));
+        Raylib.DrawRectangleRounded(rr, roundness, Math.Max(4, Segments(rad) / 4), Col(c));
     }
 
     /// <summary>The outline lies inside <paramref name="r"/>.</summary>
@@ -64,7 +79,7 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
 
         float rad = MathF.Max(0, MathF.Min((radius - t) * Scale, MathF.Min(inner.Width, inner.Height) / 2));
         float roundness = rad <= 0 ? 0 : rad * 2 / MathF.Min(inner.Width, inner.Height);
-        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Math.Max(4, Segments(rad + tpx) / 4), tpx, ToRaylib(c));
+        Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Math.Max(4, Segments(rad + tpx) / 4), tpx, Col(c));
     }
 
     public void GradientV(PixelRect r, EColor top, EColor bottom) => Gradient(r, top, top, bottom, bottom);
@@ -87,10 +102,10 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
         Rlgl.End();
     }
 
-    private static void Vertex(float x, float y, EColor c)
+    private void Vertex(float x, float y, EColor c)
     {
-        var (r, g, b, a) = c.ToBytes();
-        Rlgl.Color4ub(r, g, b, a);
+        var k = Col(c);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
         Rlgl.Vertex2f(x, y);
     }
 
@@ -98,7 +113,7 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
     {
         if (radius <= 0 || c.A <= 0) return;
         float rpx = radius * Scale;
-        Raylib.DrawCircleSector(P(center), rpx, 0, 360, Segments(rpx), ToRaylib(c));
+        Raylib.DrawCircleSector(P(center), rpx, 0, 360, Segments(rpx), Col(c));
     }
 
     /// <summary>The outline lies inside the circle.</summary>
@@ -107,7 +122,7 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
         if (radius <= 0 || thickness <= 0 || c.A <= 0) return;
         float rpx = radius * Scale;
         float inner = MathF.Max(0, (radius - thickness) * Scale);
-        Raylib.DrawRing(P(center), inner, rpx, 0, 360, Segments(rpx), ToRaylib(c));
+        Raylib.DrawRing(P(center), inner, rpx, 0, 360, Segments(rpx), Col(c));
     }
 
     public void Ellipse(Vector2 center, float rx, float ry, EColor c)
@@ -116,9 +131,9 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
         var p = P(center);
         float sx = rx * Scale, sy = ry * Scale;
         int n = Segments(MathF.Max(sx, sy));
-        var (r, g, b, a) = c.ToBytes();
+        var k = Col(c);
         Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.Color4ub(k.R, k.G, k.B, k.A);
         float step = MathF.Tau / n;
         for (int i = 0; i < n; i++)
         {
@@ -137,13 +152,13 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
         if (startDeg > endDeg) (startDeg, endDeg) = (endDeg, startDeg);
         float rpx = outerRadius * Scale;
         int n = Math.Max(4, (int)(Segments(rpx) * (endDeg - startDeg) / 360f));
-        Raylib.DrawRing(P(center), MathF.Max(0, innerRadius * Scale), rpx, startDeg, endDeg, n, ToRaylib(c));
+        Raylib.DrawRing(P(center), MathF.Max(0, innerRadius * Scale), rpx, startDeg, endDeg, n, Col(c));
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
         if (color.A <= 0) return;
-        TriangleRaw(P(a), P(b), P(c), ToRaylib(color));
+        TriangleRaw(P(a), P(b), P(c), Col(color));
     }
 
     /// <summary>raylib culls triangles that are not counter-clockwise on screen; put them in that order.</summary>
@@ -158,7 +173,7 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
     public void Polygon(ReadOnlySpan<Vector2> points, EColor c)
     {
         if (points.Length < 3 || c.A <= 0) return;
-        var rc = ToRaylib(c);
+        var rc = Col(c);
         var p0 = P(points[0]);
         var prev = P(points[1]);
         for (int i = 2; i < points.Length; i++)
@@ -172,12 +187,12 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
     public void Line(Vector2 a, Vector2 b, float thickness, EColor c)
     {
         if (thickness <= 0 || c.A <= 0) return;
-        Raylib.DrawLineEx(P(a), P(b), thickness * Scale, ToRaylib(c));
+        Raylib.DrawLineEx(P(a), P(b), thickness * Scale, Col(c));
     }
 
     public void Text(string text, Vector2 pos, float size, EColor c)
     {
         if (font is null || c.A <= 0) return;
-        font.Draw(text, P(pos), size * Scale, ToRaylib(c));
+        font.Draw(text, P(pos), size * Scale, Col(c));
     }
 }

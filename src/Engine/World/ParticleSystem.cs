@@ -295,10 +295,12 @@ public sealed class ParticleSystem : WorldRenderer
     protected internal override void Draw(WorldDrawContext context)
     {
         var offset = WorldSpace ? Vector2.Zero : new Vector2(Transform.Position.X, Transform.Position.Y);
+        var def = Sprite is null ? null : SpriteRegistry.Get(Sprite);
         foreach (var p in _particles)
         {
             var (size, color) = Look(p);
             if (Sprite is null) context.DrawList.Circle(context.WorldToPixel(p.Position + offset), size * context.PixelsPerUnit * 0.5f, color);
+            else if (def is not null) context.DrawSprite(def, p.Position + offset, new Vector2(size, size), p.Rotation, color);
             else context.DrawSprite(Sprite, p.Position + offset, new Vector2(size, size), p.Rotation, color);
         }
     }

@@ -27,27 +27,51 @@ public class SpriteRenderer : WorldRenderer
     /// <summary>Size in world units before the transform's scale; null takes the sprite's own size.</summary>
     public Vector2? Size { get; set; }
 
-    public SpriteDef? Definition => SpriteRegistry.Get(Sprite);
+    // The registry entry of the sprite, looked up again only when the name or the registry changes:
+    // the world pass asks for it several times per sprite and frame.
+    private SpriteDef? _def;
+    private string? _defName;
+    private int _defVersion = -1;
+
+    // The placement worked out while culling, reused by the draw that follows in the same world pass.
+    private (Vector2 Center, Vector2 Size, float Rotation, bool FlipX, bool FlipY) _placed;
+    private int _placedPass = -1;
+
+    public SpriteDef? Definition
+    {
+        get
+        {
+            var name = Sprite;
+            if (name is null) return null;
+            int version = SpriteRegistry.Version;
+            if (version != _defVersion || !string.Equals(name, _defName, StringComparison.Ordinal))
+            {
+                _def = SpriteRegistry.Get(name);
+                _defName = name;
+                _defVersion = version;
+            }
+
+            return _def;
+        }
+    }
 
     /// <summary>Size in world units before the transform's scale.</summary>
     public Vector2 LocalSize => Size ?? (Definition is { } d ? d.Size / PixelsPerUnit : Vector2.One);
 
     /// <summary>Size in world units after the transform's scale.</summary>
-    public Vector2 WorldSize
+    public Vector2 WorldSize => ScaledSize(Transform.LossyScale);
+
+    private Vector2 ScaledSize(Vector3 s)
     {
-        get
-        {
-            var s = Transform.LossyScale;
-            var local = LocalSize;
-            return new Vector2(local.X * MathF.Abs(s.X), local.Y * MathF.Abs(s.Y));
-        }
+        var local = LocalSize;
+        return new Vector2(local.X * MathF.Abs(s.X), local.Y * MathF.Abs(s.Y));
     }
 
     /// <summary>Where the middle of the drawn sprite is, and how it is turned and mirrored.</summary>
     private (Vector2 Center, Vector2 Size, float Rotation, bool FlipX, bool FlipY) Placement()
     {
         var scale = Transform.LossyScale;
-        var size = WorldSize;
+        var size = ScaledSize(scale);
         bool fx = FlipX ^ (scale.X < 0), fy = FlipY ^ (scale.Y < 0);
         var pivot = Definition?.Pivot ?? new Vector2(0.5f, 0.5f);
         // Offset from the pivot to the middle; a mirrored sprite mirrors about its pivot.
@@ -70,7 +94,20 @@ public class SpriteRenderer : WorldRenderer
     public override WorldRect? GetWorldBounds()
     {
         if (Sprite is null) return null;
-        var (center, size, rotation, _, _) = Placement();
+        return Bounds(Placement());
+    }
+
+    internal override WorldRect? CullBounds(int pass)
+    {
+        if (Sprite is null) return null;
+        _placed = Placement();
+        _placedPass = pass;
+        return Bounds(_placed);
+    }
+
+    private static WorldRect Bounds((Vector2 Center, Vector2 Size, float Rotation, bool FlipX, bool FlipY) placed)
+    {
+        var (center, size, rotation, _, _) = placed;
         if (rotation == 0f) return WorldRect.FromCenter(center, size);
         // A turned sprite's bounds: its half-diagonal is the farthest any corner gets from the middle.
         float half = size.Length() * 0.5f;
@@ -80,7 +117,9 @@ public class SpriteRenderer : WorldRenderer
     protected internal override void Draw(WorldDrawContext context)
     {
         if (Sprite is null) return;
-        var (center, size, rotation, fx, fy) = Placement();
-        context.DrawSprite(Sprite, center, size, rotation, Color, Frame, fx, fy);
+        var (center, size, rotation, fx, fy) = _placedPass == context.Pass && context.Pass >= 0 ? _placed : Placement();
+        _placedPass = -1;
+        if (Definition is { } def) context.DrawSprite(def, center, size, rotation, Color, Frame, fx, fy);
+        else context.DrawSprite(Sprite, center, size, rotation, Color, Frame, fx, fy);
     }
 }

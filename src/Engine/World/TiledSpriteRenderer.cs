@@ -50,7 +50,7 @@ public sealed class TiledSpriteRenderer : WorldRenderer
         var area = Area();
         var tile = WorldTileSize();
         if (area.Width <= 0 || area.Height <= 0 || tile.X <= 1e-4f || tile.Y <= 1e-4f) return;
-        if (!SpriteRegistry.Contains(Sprite))
+        if (SpriteRegistry.Get(Sprite) is not { } def)
         {
             context.DrawSprite(Sprite, area.Center, area.Size, 0, Color);
             return;
@@ -76,7 +76,7 @@ public sealed class TiledSpriteRenderer : WorldRenderer
                 float fx = w / tile.X, fy = h / tile.Y;
                 // A cropped top row shows the sprite's lower part: sources count from the sprite's top.
                 PixelRect? source = fx < 0.9999f || fy < 0.9999f ? new PixelRect(0, 1 - fy, fx, fy) : null;
-                context.DrawSprite(Sprite, new Vector2(x0 + w * 0.5f, y0 + h * 0.5f), new Vector2(w, h), 0, Color, Frame, source: source);
+                context.DrawSprite(def, new Vector2(x0 + w * 0.5f, y0 + h * 0.5f), new Vector2(w, h), 0, Color, Frame, source: source);
             }
         }
     }

@@ -20,8 +20,12 @@ public sealed class WorldDrawContext
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
 
+    /// <summary>Numbers the world passes, so a renderer can tell its culling of this pass from an older one; -1 outside a pass.</summary>
+    internal int Pass { get; private set; } = -1;
+
     internal void Begin(Camera camera, DrawList list)
     {
+        Pass = Pass == int.MaxValue ? 0 : Pass + 1;
         Camera = camera;
         DrawList = list;
         View = camera.ViewRect;
@@ -30,6 +34,9 @@ public sealed class WorldDrawContext
         ScreenWidth = s.Width;
         ScreenHeight = s.Height;
     }
+
+    /// <summary>Records into another list for a while (the static scenery's own list).</summary>
+    internal void UseList(DrawList list) => DrawList = list;
 
     public Vector2 WorldToPixel(Vector2 world) => Camera.WorldToPixel(world);
 
@@ -54,6 +61,21 @@ public sealed class WorldDrawContext
             return;
         }
 
+        Record(def, dest, screenRotation, tint, frame, flipX, flipY, source);
+    }
+
+    /// <summary>As <see cref="DrawSprite(string?, Vector2, Vector2, float, Color, int, bool, bool, PixelRect?)"/> for a sprite already looked up.</summary>
+    public void DrawSprite(SpriteDef def, Vector2 worldCenter, Vector2 worldSize, float rotationDeg, Color tint,
+        int frame = 0, bool flipX = false, bool flipY = false, PixelRect? source = null)
+    {
+        if (tint.A <= 0f || worldSize.X <= 0f || worldSize.Y <= 0f) return;
+        var c = WorldToPixel(worldCenter);
+        float w = worldSize.X * PixelsPerUnit, h = worldSize.Y * PixelsPerUnit;
+        Record(def, new PixelRect(c.X - w * 0.5f, c.Y - h * 0.5f, w, h), -rotationDeg, tint, frame, flipX, flipY, source);
+    }
+
+    private void Record(SpriteDef def, PixelRect dest, float screenRotation, Color tint, int frame, bool flipX, bool flipY, PixelRect? source)
+    {
         int f = def.Frames > 1 ? ((frame % def.Frames) + def.Frames) % def.Frames : 0;
         DrawList.Sprite(def.Name, dest, tint, f, flipX, flipY, screenRotation, source);
     }

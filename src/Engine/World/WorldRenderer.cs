@@ -23,11 +23,24 @@ public abstract class WorldRenderer : Component
     /// <summary>Order inside the layer; higher draws over lower.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// Scenery that does not move or change by itself (ground, roads, backdrops). Static renderers drawn
+    /// before any other in a frame are composed into one picture the host can keep until their drawing
+    /// changes; they draw the same either way.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>False when something else (the interface, for instance) draws this renderer.</summary>
     public virtual bool DrawsInWorld => true;
 
     /// <summary>World bounds for culling; null draws it whatever the view.</summary>
     public abstract WorldRect? GetWorldBounds();
+
+    /// <summary>
+    /// The bounds the world pass culls with; a renderer may keep what it worked out for the draw that
+    /// follows in the same pass (numbered <paramref name="pass"/>).
+    /// </summary>
+    internal virtual WorldRect? CullBounds(int pass) => GetWorldBounds();
 
     /// <summary>Records the renderer's drawing for this frame.</summary>
     protected internal abstract void Draw(WorldDrawContext context);

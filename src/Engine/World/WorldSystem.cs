@@ -29,6 +29,9 @@ internal sealed class WorldSystem
     private readonly HashSet<string> _missingSprites = new(StringComparer.Ordinal);
     private readonly HashSet<WorldRenderer> _failedRenderers = [];
     private readonly WorldDrawContext _context;
+    private DrawList _staticShown = new(256);
+    private DrawList _staticNext = new(256);
+    private int _staticVersion;
 
     private WorldSystem(GameEngine engine)
     {
@@ -181,7 +184,9 @@ internal sealed class WorldSystem
         var camera = MainCamera;
         if (camera is null) return;
         _context.Begin(camera, list);
-        list.Rect(new PixelRect(0, 0, _context.ScreenWidth, _context.ScreenHeight), camera.BackgroundColor);
+        var screen = new PixelRect(0, 0, _context.ScreenWidth, _context.ScreenHeight);
+        // From here on nothing wholly off screen is recorded, the interface's drawing included.
+        list.CullTo(screen);
 
         Prune(_renderers);
         _failedRenderers.RemoveWhere(r => r.Destroyed);
@@ -190,21 +195,59 @@ internal sealed class WorldSystem
         foreach (var r in _renderers)
         {
             if (!r.IsActiveAndEnabled || !r.DrawsInWorld) continue;
-            var bounds = r.GetWorldBounds();
+            var bounds = r.CullBounds(_context.Pass);
             if (bounds is { } b && !b.Overlaps(view)) continue;
             _visible.Add(r);
         }
 
         _visible.Sort(CompareDrawOrder);
-        foreach (var r in _visible)
+        int first = ComposeStaticScenery(camera, screen, list);
+        if (first == 0) list.Rect(screen, camera.BackgroundColor);
+        for (int i = first; i < _visible.Count; i++) DrawOne(_visible[i]);
+    }
+
+    private void DrawOne(WorldRenderer r)
+    {
+        try { r.Draw(_context); }
+        catch (Exception ex)
         {
-            try { r.Draw(_context); }
-            catch (Exception ex)
-            {
-                // One faulty renderer must not stop the scene; say so once, not every frame.
-                if (_failedRenderers.Add(r)) Log.Exception(ex);
-            }
+            // One faulty renderer must not stop the scene; say so once, not every frame.
+            if (_failedRenderers.Add(r)) Log.Exception(ex);
         }
+    }
+
+    /// <summary>Times the static scenery's drawing changed (the version of its composed picture).</summary>
+    internal int StaticSceneryVersion => _staticVersion;
+
+    /// <summary>
+    /// The background and the static renderers that draw before every other one go into a list of their
+    /// own, drawn as one layer; its version changes only when that drawing does (the view moved, the
+    /// screen changed size, a sprite changed), so the host can compose it once and show the picture.
+    /// Returns how many of the visible renderers it took.
+    /// </summary>
+    private int ComposeStaticScenery(Camera camera, PixelRect screen, DrawList list)
+    {
+        int count = 0;
+        // The picture replaces the background: over an opaque one it is the same whatever lay beneath.
+        if (camera.BackgroundColor.A < 1f) return 0;
+        while (count < _visible.Count && _visible[count].IsStatic) count++;
+        if (count == 0) return 0;
+
+        var next = _staticNext;
+        next.Clear();
+        next.CullTo(screen);
+        next.Rect(screen, camera.BackgroundColor);
+        _context.UseList(next);
+        for (int i = 0; i < count; i++) DrawOne(_visible[i]);
+        _context.UseList(list);
+        if (!next.SameDrawingAs(_staticShown))
+        {
+            (_staticShown, _staticNext) = (next, _staticShown);
+            _staticVersion++;
+        }
+
+        list.Layer(_staticShown, _staticVersion, screen);
+        return count;
     }
 
     /// <summary>Back to front: layer, then order, then creation.</summary>

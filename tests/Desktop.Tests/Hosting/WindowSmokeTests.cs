@@ -56,6 +56,27 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("", stdout);
     }
 
+    /// <summary>The location benchmark's bare frame must be the game's picture, or its figures compare unlike with unlike.</summary>
+    [Fact]
+    public void The_location_benchmark_draws_the_same_picture_on_both_sides()
+    {
+        if (!CanOpenWindow()) return;
+
+        string png = Path.Combine(_dir, "location.png");
+        var (exitCode, stdout, stderr) = RunGameSplit("--benchmark-location", "5", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.True(exitCode == 0, $"The benchmark exited with {exitCode}:\n{stderr}");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(stdout.Trim().Split('\n')[^1])!;
+        // The static scenery is one layer, composed once for the whole run since the camera stands still.
+        Assert.Equal(1, (int)json["commandKinds"]!["Layer"]!);
+        Assert.Equal(1, (int)json["layerComposed"]!);
+        var game = PngImage.Read(png);
+        var bare = PngImage.Read(Path.Combine(_dir, "location-bare.png"));
+        Assert.Equal((game.Width, game.Height), (bare.Width, bare.Height));
+        Assert.True(CountColours(game) > 100, "The game frame is nearly blank.");
+        Assert.Equal(game.Pixels, bare.Pixels);
+    }
+
     /// <summary>Taps shorter than a frame: xdotool presses and releases at once, inside one frame.</summary>
     [Fact]
     public async Task Instant_clicks_and_quick_wheel_notches_all_arrive_and_stdout_keeps_only_the_json()

@@ -87,6 +87,7 @@ public static class LocationScenery
             var backdrop = Sprite(root, "Backdrop", SpriteNames.Location(locationId, i == 0 ? "backdrop" : "backdrop_side"), new Vector2(i * BackdropWidth, Top - 0.6f), SortingLayers.Background, 2);
             backdrop.Size = new Vector2(BackdropWidth, BackdropWidth * 300f / 540f);
             backdrop.FlipX = i % 2 != 0;
+            backdrop.IsStatic = true;
         }
 
         PlaceDecor(root, locationId);
@@ -121,7 +122,7 @@ public static class LocationScenery
             if (random.NextDouble() < 0.05)
             {
                 float side = random.NextDouble() < 0.5 ? -1 : 1;
-                Sprite(root, "Pond", SpriteNames.Location(locationId, "pond"), new Vector2(side * (PlotOuterEdge + 1.6f + (float)random.NextDouble() * 5), y), SortingLayers.Background, 3);
+                Sprite(root, "Pond", SpriteNames.Location(locationId, "pond"), new Vector2(side * (PlotOuterEdge + 1.6f + (float)random.NextDouble() * 5), y), SortingLayers.Background, 3).IsStatic = true;
             }
         }
     }
@@ -156,5 +157,7 @@ public static class LocationScenery
         r.TileSize = tile;
         r.SortingLayer = layer;
         r.SortingOrder = order;
+        // Ground and road never change while the location stands: the frame composes them once.
+        r.IsStatic = true;
     }
 }
