@@ -107,19 +107,41 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Resumes routines whose wait is over; called once a frame after Update.</summary>
-    internal void Tick() => Resume(co => !co.WantsFixed && !co.WantsEndOfFrame);
+    internal void Tick() => Resume(Pass.Frame);
 
-    internal void TickFixed() => Resume(co => co.WantsFixed);
+    internal void TickFixed() => Resume(Pass.Fixed);
 
-    internal void TickEndOfFrame() => Resume(co => co.WantsEndOfFrame);
+    internal void TickEndOfFrame() => Resume(Pass.EndOfFrame);
 
-    private void Resume(Func<Coroutine, bool> filter)
+    private enum Pass
+    {
+        Frame,
+        Fixed,
+        EndOfFrame,
+    }
+
+    private static bool Wants(Coroutine co, Pass pass) => pass switch
+    {
+        Pass.Fixed => co.WantsFixed,
+        Pass.EndOfFrame => co.WantsEndOfFrame,
+        _ => !co.WantsFixed && !co.WantsEndOfFrame,
+    };
+
+    private void Resume(Pass pass)
     {
         int n = _running.Count;
+        bool anyDone = false;
         for (int i = 0; i < n; i++)
         {
             var co = _running[i];
-            if (co.IsDone || !filter(co)) continue;
+            if (co.IsDone)
+            {
+                anyDone = true;
+                continue;
+            }
+
+            if (!Wants(co, pass)) continue;
+            anyDone = true;
             if (!co.Owner.IsAlive || !co.Owner.GameObject.ActiveInHierarchy)
             {
                 Stop(co);
@@ -127,11 +149,29 @@ public sealed class RoutineRunner
             }
 
             if (IsWaiting(co)) continue;
-            Advance(co);
+            var time = _engine.Time;
+            long outer = time.LagTicks;
+            time.LagTicks = ResumeLag(co, time);
+            try { Advance(co); }
+            finally { time.LagTicks = outer; }
         }
 
-        _running.RemoveAll(c => c.IsDone);
+        // Most fixed steps find no routine to resume and none ended: the list is left as it is.
+        if (anyDone || _running.Count != n) _running.RemoveAll(IsDone);
     }
+
+    private static readonly Predicate<Coroutine> IsDone = c => c.IsDone;
+
+    /// <summary>
+    /// In a long frame, how long ago a timed wait really ended (on the timing step's grid): the routine goes
+    /// on from then, so what it starts next does not lose the rest of the frame.
+    /// </summary>
+    private static long ResumeLag(Coroutine co, TimeState t) => co.Waiting switch
+    {
+        WaitForSeconds w => t.LagFor(co.WaitStartTicks + TimeState.ToTicks(w.Seconds), co.WaitStartTicks + t.TimingStepTicks, t.GameTicks),
+        WaitForSecondsRealtime w => t.LagFor(co.WaitStartTicks + TimeState.ToTicks(w.Seconds), co.WaitStartTicks + t.TimingStepTicks, t.UnscaledTicks),
+        _ => 0,
+    };
 
     private bool IsWaiting(Coroutine co)
     {
@@ -195,7 +235,8 @@ public sealed class RoutineRunner
 
             co.Waiting = y;
             co.WaitFrame = _engine.Time.FrameCount;
-            co.WaitStartTicks = y is WaitForSecondsRealtime ? _engine.Time.UnscaledTicks : _engine.Time.InFixedStep ? _engine.Time.FixedTicks : _engine.Time.GameTicks;
+            var time = _engine.Time;
+            co.WaitStartTicks = y is WaitForSecondsRealtime ? time.UnscaledTicks - time.BehindTicks : time.EventTicks;
             co.WantsFixed = y is WaitForFixedUpdate;
             co.WantsEndOfFrame = y is WaitForEndOfFrame;
             if (y is Coroutine other && other.IsDone) continue;

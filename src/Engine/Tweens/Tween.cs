@@ -39,6 +39,9 @@ public abstract partial class Tween
     private double _delayLeft;
     private int _holdFrame;
 
+    // Seconds the tween really began before the frame it was started on (a long frame's carried rest).
+    private double _carry;
+
     /// <summary>Bumped by every control call, so a stepping loop can tell that a callback took over.</summary>
     private protected int ControlVersion;
 
@@ -52,6 +55,7 @@ public abstract partial class Tween
         LoopDuration = DurationSetting;
         EaseType = Manager.DefaultEase;
         _holdFrame = Manager.FrameCount;
+        _carry = Manager.BehindSeconds;
         Manager.Add(this);
     }
 
@@ -246,7 +250,8 @@ public abstract partial class Tween
             return;
         }
 
-        double dt = (IgnoreTimeScale ? unscaledDt : scaledDt) * _timeScale;
+        double dt = ((IgnoreTimeScale ? unscaledDt : scaledDt) + _carry) * _timeScale;
+        _carry = 0;
         if (!(dt > 0)) return;
 
         if (_delayLeft > 0 && !_backwards)
@@ -287,10 +292,16 @@ public abstract partial class Tween
 
                 if (Loops > 0 && Loop >= Loops - 1)
                 {
-                    Position = d;
-                    if (!ApplyLoop(Loop, 1f) || !Invoke(_onUpdate)) return;
-                    SetPlayState(false, true);
-                    FireEndCallbacks();
+                    long outer = EnterOvershoot(Position - d);
+                    try
+                    {
+                        Position = d;
+                        if (!ApplyLoop(Loop, 1f) || !Invoke(_onUpdate)) return;
+                        SetPlayState(false, true);
+                        FireEndCallbacks();
+                    }
+                    finally { ExitOvershoot(outer); }
+
                     return;
                 }
 
@@ -414,8 +425,27 @@ public abstract partial class Tween
     {
         _playing = true;
         _holdFrame = Manager.FrameCount;
+        _carry = Manager.BehindSeconds;
         ControlVersion++;
     }
+
+    /// <summary>
+    /// The end was passed <paramref name="tweenSeconds"/> of this tween's time before the frame's end (a long
+    /// frame): what its callbacks start begins then. Returns the lag to put back with <see cref="ExitOvershoot"/>.
+    /// </summary>
+    private protected long EnterOvershoot(double tweenSeconds)
+    {
+        var time = Manager.Time;
+        long outer = time.LagTicks;
+        if (!time.IsCoarseFrame) return outer;
+        double real = _timeScale > 0 && tweenSeconds > 0 ? tweenSeconds / _timeScale : 0;
+        long now = time.GameTicks;
+        // A tween's end is seen a hair early (TimeEpsilon); a grid frame reached within a tick counts as reached.
+        time.LagTicks = time.LagFor(now - TimeState.ToTicks(real) - 1, long.MinValue, now);
+        return outer;
+    }
+
+    private protected void ExitOvershoot(long outer) => Manager.Time.LagTicks = outer;
 
     /// <summary>Ends the tween without any callback.</summary>
     private protected void MarkKilled()

@@ -44,6 +44,11 @@ public sealed class TweenManager
 
     internal int FrameCount => _engine.Time.FrameCount;
 
+    internal TimeState Time => _engine.Time;
+
+    /// <summary>Seconds the event being handled lies behind this frame (see <see cref="TimeState.BehindTicks"/>).</summary>
+    internal double BehindSeconds => TimeState.ToSeconds(_engine.Time.BehindTicks);
+
     internal void Add(Tween tween) => _tweens.Add(tween);
 
     internal void NoteKilled() => _killedSinceCompact++;
