@@ -60,7 +60,34 @@ public sealed class TimeState
         return lag > 0 ? lag : 0;
     }
 
-    private static long CeilTo(long ticks, long grain)
+    /// <summary>
+    /// Handles, until disposed, an event that really happened at <paramref name="eventTicks"/> (earlier in this
+    /// long frame): waits and tweens it starts begin then. Nothing changes for a time at or after the present.
+    /// </summary>
+    public EventScope HandleAt(long eventTicks)
+    {
+        long outer = LagTicks;
+        long now = InFixedStep ? FixedTicks : GameTicks;
+        if (eventTicks < now) LagTicks = now - eventTicks;
+        return new EventScope(this, outer);
+    }
+
+    /// <summary>Puts the lag back when the event has been handled.</summary>
+    public readonly struct EventScope : IDisposable
+    {
+        private readonly TimeState _time;
+        private readonly long _outer;
+
+        internal EventScope(TimeState time, long outer)
+        {
+            _time = time;
+            _outer = outer;
+        }
+
+        public void Dispose() => _time.LagTicks = _outer;
+    }
+
+    internal static long CeilTo(long ticks, long grain)
     {
         long r = ticks % grain;
         if (r < 0) r += grain;

@@ -1,0 +1,57 @@
+using Farmline.Engine.Hosting;
+using Game.Core;
+using Game.Location.Controllers;
+
+namespace Farmline.Game.Tests.Location;
+
+/// <summary>
+/// The headless harness runs long simulations in coarse frames. Timers, walks and queues carry the rest of
+/// a frame on, so an hour of the busiest location earns in coarse frames what it earns in 0.02 s frames.
+/// </summary>
+public class CoarseStepTests
+{
+    private sealed record Outcome(int Farms, int ManagedFarms, int TrainArrivals, double Gold);
+
+    private static Outcome PlayFullLocation(double step, double seconds)
+    {
+        var host = new HeadlessHost(contentDirectory: GameFixture.ShippedContentDirectory, step: step) { RenderFrames = false };
+        host.Engine.Input.PointerPresent = false;
+        GameSetup.Start(host.Engine);
+        Assert.True(host.RunUntil(() => FullLocation.IsReady, 60, HeadlessHost.DefaultStep), "the location did not get ready");
+        FullLocation.Fill();
+        // Both runs start from the same frame of the same state; only the frames of the hour differ.
+        host.Step(HeadlessHost.DefaultStep);
+        var location = FarmLocationController.Instance;
+        double before = StationEntity.GoldEarned;
+        int arrivals = location.StationController.Train?.Arrivals ?? 0;
+
+        host.RunFor(seconds);
+
+        host.Engine.MakeCurrent();
+        var farms = location.FarmController.FarmEntities;
+        var outcome = new Outcome(
+            farms.Count,
+            farms.Count(f => f is FarmEntity { HasManager: true }),
+            (location.StationController.Train?.Arrivals ?? 0) - arrivals,
+            StationEntity.GoldEarned - before);
+        host.Close();
+        return outcome;
+    }
+
+    [Fact]
+    public void An_hour_of_the_full_location_in_one_or_two_second_frames_earns_what_0_02_s_frames_earn()
+    {
+        var fine = PlayFullLocation(HeadlessHost.DefaultStep, 3600);
+        Assert.True(fine.Gold > 0, "the fine run earned nothing");
+
+        foreach (double step in new[] { 1.0, 2.0 })
+        {
+            var coarse = PlayFullLocation(step, 3600);
+            Assert.Equal(fine.Farms, coarse.Farms);
+            Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
+            // The order of events inside one frame may shift a train's load by a cart; one percent covers it.
+            Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
+            Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals - 1, fine.TrainArrivals + 1);
+        }
+    }
+}
