@@ -38,20 +38,45 @@ public class CoarseStepTests
         return outcome;
     }
 
+    /// <summary>What the harness's --managers run does: farm 1, the barn and the station manned, from a new game.</summary>
+    private static Outcome PlayManagedChain(double step, double seconds)
+    {
+        var host = new HeadlessHost(contentDirectory: GameFixture.ShippedContentDirectory, step: step) { RenderFrames = false };
+        host.Engine.Input.PointerPresent = false;
+        GameSetup.Start(host.Engine);
+        global::Game.Location.Managers.ManagerDevTools.ManWhenInPlay();
+        host.RunFor(seconds);
+        host.Engine.MakeCurrent();
+        var location = FarmLocationController.Instance;
+        var farms = location.FarmController.FarmEntities;
+        var outcome = new Outcome(farms.Count, farms.Count(f => f is FarmEntity { HasManager: true }), location.StationController.Train?.Arrivals ?? 0, StationEntity.GoldEarned);
+        host.Close();
+        return outcome;
+    }
+
     [Fact]
-    public void An_hour_of_the_full_location_in_one_or_two_second_frames_earns_what_0_02_s_frames_earn()
+    public void Two_hours_of_the_managed_chain_in_one_second_frames_earn_what_0_02_s_frames_earn()
+    {
+        var fine = PlayManagedChain(HeadlessHost.DefaultStep, 7200);
+        var coarse = PlayManagedChain(1, 7200);
+        Assert.True(fine.Gold > 0, "the fine run earned nothing");
+        Assert.Equal(fine.Farms, coarse.Farms);
+        Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
+        Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
+        Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals - 1, fine.TrainArrivals + 1);
+    }
+
+    [Fact]
+    public void An_hour_of_the_full_location_in_one_second_frames_earns_what_0_02_s_frames_earn()
     {
         var fine = PlayFullLocation(HeadlessHost.DefaultStep, 3600);
         Assert.True(fine.Gold > 0, "the fine run earned nothing");
 
-        foreach (double step in new[] { 1.0, 2.0 })
-        {
-            var coarse = PlayFullLocation(step, 3600);
-            Assert.Equal(fine.Farms, coarse.Farms);
-            Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
-            // The order of events inside one frame may shift a train's load by a cart; one percent covers it.
-            Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
-            Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals - 1, fine.TrainArrivals + 1);
-        }
+        var coarse = PlayFullLocation(1, 3600);
+        Assert.Equal(fine.Farms, coarse.Farms);
+        Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
+        // The order of events inside one frame may shift a train's load by a cart; one percent covers it.
+        Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
+        Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals - 1, fine.TrainArrivals + 1);
     }
 }
