@@ -136,6 +136,12 @@ public sealed class GameEngine
 
     internal long NextObjectId() => ++_objectIds;
 
+    /// <summary>Bumped by every change of an object's activity, parent or existence: remembered activity older than it is stale.</summary>
+    internal long ActivationEpoch { get; set; }
+
+    /// <summary>Activity changes begun and not yet applied; while any is, activity is worked out afresh.</summary>
+    internal int ActivationChanges { get; set; }
+
     /// <summary>Plugs a system into a point of the frame. Systems of one phase run in registration order.</summary>
     public void AddSystem(FramePhase phase, Action tick)
     {
