@@ -53,11 +53,16 @@ public sealed class TimeState
     public long LagFor(long dueTicks, long notBeforeTicks, long nowTicks)
     {
         if (!IsCoarseFrame) return 0;
+        long lag = nowTicks - SeenAt(dueTicks, notBeforeTicks);
+        return lag > 0 ? lag : 0;
+    }
+
+    /// <summary>The frame, in timing-step frames, that first sees an event due at <paramref name="dueTicks"/> and not before <paramref name="notBeforeTicks"/>.</summary>
+    public long SeenAt(long dueTicks, long notBeforeTicks)
+    {
         long grain = TimingStepTicks;
         long seen = grain > 0 ? CeilTo(dueTicks, grain) : dueTicks;
-        if (seen < notBeforeTicks) seen = notBeforeTicks;
-        long lag = nowTicks - seen;
-        return lag > 0 ? lag : 0;
+        return seen < notBeforeTicks ? notBeforeTicks : seen;
     }
 
     /// <summary>

@@ -88,7 +88,9 @@ public sealed class RoutineRunner
         }
 
         _running.Add(co);
-        Advance(co);
+        long outer = _engine.Time.LagTicks;
+        try { Advance(co); }
+        finally { _engine.Time.LagTicks = outer; }
         return co;
     }
 
@@ -241,10 +243,40 @@ public sealed class RoutineRunner
             co.WantsEndOfFrame = y is WaitForEndOfFrame;
             if (y is Coroutine other && other.IsDone) continue;
             if (y is CustomYieldInstruction c && !SafeKeepWaiting(c)) continue;
+            if (CaughtUp(co, time)) continue;
             return;
         }
 
         co.IsDone = true;
+    }
+
+    /// <summary>
+    /// In a long frame, a timed wait begun by an event that lies behind the frame may already be over: frames
+    /// of the timing step would have resumed it before now, so it goes on at once, as of then. Without this a
+    /// chain of waits shorter than the frame would take a frame per link.
+    /// </summary>
+    private static bool CaughtUp(Coroutine co, TimeState t)
+    {
+        if (!t.IsCoarseFrame || t.InFixedStep) return false;
+        long now, due;
+        switch (co.Waiting)
+        {
+            case WaitForSeconds w:
+                now = t.GameTicks;
+                due = co.WaitStartTicks + TimeState.ToTicks(w.Seconds);
+                break;
+            case WaitForSecondsRealtime w:
+                now = t.UnscaledTicks;
+                due = co.WaitStartTicks + TimeState.ToTicks(w.Seconds);
+                break;
+            default:
+                return false;
+        }
+
+        long seen = t.SeenAt(due, co.WaitStartTicks + t.TimingStepTicks);
+        if (seen > now) return false;
+        t.LagTicks = now - seen;
+        return true;
     }
 
     private static bool SafeKeepWaiting(CustomYieldInstruction c)

@@ -39,8 +39,10 @@ public abstract partial class Tween
     private double _delayLeft;
     private int _holdFrame;
 
-    // Seconds the tween really began before the frame it was started on (a long frame's carried rest).
+    // Seconds the tween really began before the frame it was started on (a long frame's carried rest), and
+    // the game time it really began at.
     private double _carry;
+    private long _startTicks;
 
     /// <summary>Bumped by every control call, so a stepping loop can tell that a callback took over.</summary>
     private protected int ControlVersion;
@@ -56,6 +58,7 @@ public abstract partial class Tween
         EaseType = Manager.DefaultEase;
         _holdFrame = Manager.FrameCount;
         _carry = Manager.BehindSeconds;
+        _startTicks = Manager.Time.EventTicks;
         Manager.Add(this);
     }
 
@@ -244,6 +247,11 @@ public abstract partial class Tween
     internal void Update(int frame, double scaledDt, double unscaledDt)
     {
         if (_killed || !_playing || frame == _holdFrame) return;
+        Step(scaledDt, unscaledDt);
+    }
+
+    private void Step(double scaledDt, double unscaledDt)
+    {
         if (!IsTargetAlive)
         {
             MarkKilled();
@@ -426,7 +434,19 @@ public abstract partial class Tween
         _playing = true;
         _holdFrame = Manager.FrameCount;
         _carry = Manager.BehindSeconds;
+        _startTicks = Manager.Time.EventTicks;
         ControlVersion++;
+    }
+
+    /// <summary>
+    /// A tween started this long frame by an event that lies a timing step or more behind it would already have
+    /// run that long: it catches up now, so a chain of tweens shorter than the frame does not take a frame per link.
+    /// </summary>
+    internal void CatchUp(int frame)
+    {
+        if (_killed || !_playing || frame != _holdFrame) return;
+        if (_carry < TimeState.ToSeconds(Manager.Time.TimingStepTicks)) return;
+        Step(0, 0);
     }
 
     /// <summary>
@@ -441,7 +461,8 @@ public abstract partial class Tween
         double real = _timeScale > 0 && tweenSeconds > 0 ? tweenSeconds / _timeScale : 0;
         long now = time.GameTicks;
         // A tween's end is seen a hair early (TimeEpsilon); a grid frame reached within a tick counts as reached.
-        time.LagTicks = time.LagFor(now - TimeState.ToTicks(real) - 1, long.MinValue, now);
+        // It is never seen before the tween's first step, one timing step after it began.
+        time.LagTicks = time.LagFor(now - TimeState.ToTicks(real) - 1, _startTicks + time.TimingStepTicks, now);
         return outer;
     }
 

@@ -97,6 +97,13 @@ public sealed class TweenManager
         int n = _tweens.Count;
         for (int i = 0; i < n; i++) _tweens[i].Update(frame, scaled, unscaled);
 
+        // In a long frame, tweens started by events well behind it run the time they already had; the ones
+        // their callbacks start join the end of the list and are caught up in turn.
+        if (time.IsCoarseFrame)
+        {
+            for (int i = 0; i < _tweens.Count; i++) _tweens[i].CatchUp(frame);
+        }
+
         if (_killedSinceCompact > 0)
         {
             _tweens.RemoveAll(IsKilled);
