@@ -12,7 +12,7 @@ namespace Farmline.Bench;
 /// Cost of the headless loop, stepped in 0.02 s frames (or the given step) with no pointer: first a bare engine with nothing in it (whatever a
 /// test or the headless harness spends beyond it is the game's own work), then the real game's systems on the
 /// full location (every plot built, managers on every building, the sample window open), with and without
-/// recording the frame's drawing, and once more in the headless harness's one-second frames. The full location also
+/// recording the frame's drawing, and once more in the headless harness's two-second frames. The full location also
 /// reports gold earned and managed memory before, half-way and after the run.
 /// </summary>
 public static class HeadlessLoopBench
@@ -20,7 +20,7 @@ public static class HeadlessLoopBench
     public const string Name = "headless-loop";
 
     /// <summary>The frame of <c>farmline --headless</c> (its --step default).</summary>
-    public const double HarnessStep = 1;
+    public const double HarnessStep = 2;
 
     /// <param name="args">
     /// Optional: simulated seconds to measure (default 3600; 86400 shows memory over a simulated day), <c>--step SECONDS</c>
@@ -58,7 +58,7 @@ public static class HeadlessLoopBench
             foreach (bool render in new[] { false, true }) Measure(game, render, simulated, step, fixedStep, output);
         }
 
-        // The headless harness's own frame: one simulated second on the 0.02 s fixed step.
+        // The headless harness's own frame: two simulated seconds on the 0.02 s fixed step.
         if (step != HarnessStep) Measure(true, false, simulated, HarnessStep, fixedStep, output);
 
         return 0;

@@ -10,7 +10,10 @@ namespace Farmline.Game.Tests.Location;
 /// </summary>
 public class CoarseStepTests
 {
-    private sealed record Outcome(int Farms, int ManagedFarms, int TrainArrivals, double Gold);
+    /// <summary>The harness's default frame, and one shorter and one longer.</summary>
+    private static readonly double[] Steps = [1, 2, 4];
+
+    private sealed record Outcome(int Farms, int ManagedFarms, double TrainArrivals, double Gold);
 
     private static Outcome PlayFullLocation(double step, double seconds)
     {
@@ -55,28 +58,37 @@ public class CoarseStepTests
     }
 
     [Fact]
-    public void Two_hours_of_the_managed_chain_in_one_second_frames_earn_what_0_02_s_frames_earn()
+    public void Two_hours_of_the_managed_chain_in_frames_up_to_four_seconds_earn_what_0_02_s_frames_earn()
     {
         var fine = PlayManagedChain(HeadlessHost.DefaultStep, 7200);
-        var coarse = PlayManagedChain(1, 7200);
         Assert.True(fine.Gold > 0, "the fine run earned nothing");
-        Assert.Equal(fine.Farms, coarse.Farms);
-        Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
-        Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
-        Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals - 1, fine.TrainArrivals + 1);
+        foreach (double step in Steps)
+        {
+            var coarse = PlayManagedChain(step, 7200);
+            Assert.Equal(fine.Farms, coarse.Farms);
+            Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
+            // The order of events inside one frame may shift a load by a cart, or let a train pass a store
+            // that was not yet filled: one percent covers it.
+            Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
+            Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals * 0.99, fine.TrainArrivals * 1.01);
+        }
     }
 
     [Fact]
-    public void An_hour_of_the_full_location_in_one_second_frames_earns_what_0_02_s_frames_earn()
+    public void An_hour_of_the_full_location_in_frames_up_to_four_seconds_earns_what_0_02_s_frames_earn()
     {
         var fine = PlayFullLocation(HeadlessHost.DefaultStep, 3600);
         Assert.True(fine.Gold > 0, "the fine run earned nothing");
 
-        var coarse = PlayFullLocation(1, 3600);
-        Assert.Equal(fine.Farms, coarse.Farms);
-        Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
-        // The order of events inside one frame may shift a train's load by a cart; one percent covers it.
-        Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
-        Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals - 1, fine.TrainArrivals + 1);
+        foreach (double step in Steps)
+        {
+            var coarse = PlayFullLocation(step, 3600);
+            Assert.Equal(fine.Farms, coarse.Farms);
+            Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
+            // The order of events inside one frame may shift a load by a cart, or let a train pass a store
+            // that was not yet filled: one percent covers it.
+            Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
+            Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals * 0.99, fine.TrainArrivals * 1.01);
+        }
     }
 }
