@@ -11,9 +11,16 @@ namespace Farmline.Engine.Core;
 internal sealed class BehaviourRegistry
 {
     private static readonly ConcurrentDictionary<Type, BehaviourKinds> KindsByType = new();
+    private static readonly Predicate<Component> IsDestroyed = c => c.Destroyed;
 
     private readonly GameEngine _engine;
     private readonly List<Component> _ticking = [];
+
+    // The same components by the callback they have, in creation order: a pass visits only its own, so the
+    // many fixed steps of a long frame do not walk every component that only has Update.
+    private readonly List<Component> _updating = [];
+    private readonly List<Component> _fixedUpdating = [];
+    private readonly List<Component> _lateUpdating = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<object> _pendingDestroy = [];
     private readonly List<Component> _deferredAwake = [];
@@ -46,6 +53,9 @@ internal sealed class BehaviourRegistry
         c.Order = ++_order;
         c.Kinds = KindsByType.GetOrAdd(c.GetType(), FindKinds);
         if (c.Kinds != BehaviourKinds.None) _ticking.Add(c);
+        if ((c.Kinds & BehaviourKinds.Update) != 0) _updating.Add(c);
+        if ((c.Kinds & BehaviourKinds.FixedUpdate) != 0) _fixedUpdating.Add(c);
+        if ((c.Kinds & BehaviourKinds.LateUpdate) != 0) _lateUpdating.Add(c);
         if (!c.GameObject.ActiveInHierarchy) return;
         if (_deferDepth > 0) _deferredAwake.Add(c);
         else Activate(c);
@@ -124,10 +134,17 @@ internal sealed class BehaviourRegistry
 
     public void RunUpdate(BehaviourKinds kind)
     {
-        int n = _ticking.Count;
+        var list = kind switch
+        {
+            BehaviourKinds.Update => _updating,
+            BehaviourKinds.FixedUpdate => _fixedUpdating,
+            BehaviourKinds.LateUpdate => _lateUpdating,
+            _ => _ticking,
+        };
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _ticking[i];
+            var c = list[i];
             if ((c.Kinds & kind) == 0 || !c.Started || !c.IsActiveAndEnabled) continue;
             // Called directly, not through a delegate: one per component per frame would be garbage.
             try
@@ -200,7 +217,10 @@ internal sealed class BehaviourRegistry
 
         if (_tickingDirty)
         {
-            _ticking.RemoveAll(c => c.Destroyed);
+            _ticking.RemoveAll(IsDestroyed);
+            _updating.RemoveAll(IsDestroyed);
+            _fixedUpdating.RemoveAll(IsDestroyed);
+            _lateUpdating.RemoveAll(IsDestroyed);
             _tickingDirty = false;
         }
     }

@@ -38,6 +38,12 @@ public sealed class EngineServices
 
     /// <summary>True when no window exists (tests and the headless harness).</summary>
     public bool Headless { get; init; } = true;
+
+    /// <summary>Seconds of one fixed step (whole microseconds); the default suits every frame rate a window sees.</summary>
+    public double FixedStepSeconds { get; init; } = TimeState.ToSeconds(TimeState.FixedStepTicks);
+
+    /// <summary>Longest frame the loop accepts; a coarse headless run raises it to its own frame length.</summary>
+    public double MaxFrameSeconds { get; init; } = GameEngine.MaxFrameSeconds;
 }
 
 /// <summary>
@@ -48,12 +54,12 @@ public sealed class EngineServices
 /// </summary>
 public sealed class GameEngine
 {
-    /// <summary>Longest frame the loop accepts; time beyond it is dropped, not caught up.</summary>
+    /// <summary>Longest frame the loop accepts by default; time beyond it is dropped, not caught up.</summary>
     public const long MaxFrameTicks = TimeState.TicksPerSecond / 3;
 
     public const double MaxFrameSeconds = (double)MaxFrameTicks / TimeState.TicksPerSecond;
 
-    /// <summary>Upper bound of fixed steps run in one frame: as many as the longest accepted frame holds.</summary>
+    /// <summary>Upper bound of fixed steps run in one frame at the default settings: as many as the longest accepted frame holds.</summary>
     public const int MaxFixedStepsPerFrame = (int)((MaxFrameTicks + TimeState.FixedStepTicks - 1) / TimeState.FixedStepTicks);
 
     /// <summary>Shortest time between two "frame is too long" warnings; the ones in between are counted.</summary>
@@ -67,6 +73,8 @@ public sealed class GameEngine
     private readonly Stack<List<Action>> _systemsScratch = new();
     private readonly ScratchCopies<(int Order, long Seq, Action<Rendering.DrawList> Pass)> _passCopies = new();
     private readonly List<(int Order, long Seq, Action<Rendering.DrawList> Pass)> _renderPasses = [];
+    private readonly long _maxFrameTicks;
+    private readonly int _maxFixedSteps;
     private long _passSeq;
     private long _accumulator;
     private long _objectIds;
@@ -78,7 +86,10 @@ public sealed class GameEngine
     public GameEngine(EngineServices? services = null)
     {
         Services = services ?? new EngineServices();
-        Time = new TimeState();
+        long step = Math.Max(1, TimeState.ToTicks(Services.FixedStepSeconds));
+        Time = new TimeState(step);
+        _maxFrameTicks = Math.Max(step, TimeState.ToTicks(Services.MaxFrameSeconds));
+        _maxFixedSteps = (int)((_maxFrameTicks + step - 1) / step);
         Behaviours = new BehaviourRegistry(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneSystem(this);
@@ -125,6 +136,12 @@ public sealed class GameEngine
 
     internal long NextObjectId() => ++_objectIds;
 
+    /// <summary>Bumped by every change of an object's activity, parent or existence: remembered activity older than it is stale.</summary>
+    internal long ActivationEpoch { get; set; }
+
+    /// <summary>Activity changes begun and not yet applied; while any is, activity is worked out afresh.</summary>
+    internal int ActivationChanges { get; set; }
+
     /// <summary>Plugs a system into a point of the frame. Systems of one phase run in registration order.</summary>
     public void AddSystem(FramePhase phase, Action tick)
     {
@@ -153,15 +170,16 @@ public sealed class GameEngine
         if (IsPaused || IsQuitting) return;
 
         long dt = Math.Max(0, TimeState.ToTicks(seconds));
+        long fixedStep = Time.StepTicks;
         if (_clampNextFrame)
         {
-            dt = Math.Min(dt, TimeState.FixedStepTicks);
+            dt = Math.Min(dt, fixedStep);
             _clampNextFrame = false;
         }
 
         _sinceDropWarning = Math.Min(_sinceDropWarning + dt, TimeState.ToTicks(FrameWarningIntervalSeconds));
 
-        long max = MaxFrameTicks;
+        long max = _maxFrameTicks;
         if (dt > max)
         {
             WarnDroppedFrame(dt);
@@ -181,17 +199,17 @@ public sealed class GameEngine
 
         _accumulator += scaled;
         int steps = 0;
-        while (_accumulator >= TimeState.FixedStepTicks)
+        while (_accumulator >= fixedStep)
         {
-            if (steps == MaxFixedStepsPerFrame)
+            if (steps == _maxFixedSteps)
             {
                 _accumulator = 0;
                 t.FixedTicks = t.GameTicks;
                 break;
             }
 
-            _accumulator -= TimeState.FixedStepTicks;
-            t.FixedTicks += TimeState.FixedStepTicks;
+            _accumulator -= fixedStep;
+            t.FixedTicks += fixedStep;
             t.InFixedStep = true;
             try
             {
@@ -256,7 +274,7 @@ public sealed class GameEngine
         }
 
         string more = _unreportedDrops > 0 ? $" ({_unreportedDrops} more since the last warning)" : "";
-        Log.Warning($"Frame of {TimeState.ToSeconds(dt):0.###} s is longer than {MaxFrameSeconds:0.###} s; the rest is dropped{more}.");
+        Log.Warning($"Frame of {TimeState.ToSeconds(dt):0.###} s is longer than {TimeState.ToSeconds(_maxFrameTicks):0.###} s; the rest is dropped{more}.");
         _warnedDrop = true;
         _sinceDropWarning = 0;
         _unreportedDrops = 0;

@@ -7,6 +7,8 @@ public class GameObject
 {
     private readonly List<Component> _components = [];
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private long _activeEpoch = -1;
 
     public GameObject(string name = "GameObject", Transform? parent = null) : this(name, parent, false) { }
 
@@ -46,7 +48,25 @@ public class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+    /// <summary>Active itself and under active parents; remembered until an activation, a parent or a destruction changes anywhere.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // Asked for every component every update and fixed step; the walk up the parents is done once per change.
+            var engine = Engine;
+            bool settled = engine.ActivationChanges == 0;
+            if (settled && _activeEpoch == engine.ActivationEpoch) return _activeInHierarchy;
+            bool active = _activeSelf && !IsDestroyed && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true);
+            if (settled)
+            {
+                _activeInHierarchy = active;
+                _activeEpoch = engine.ActivationEpoch;
+            }
+
+            return active;
+        }
+    }
 
     public ListView<Component> Components => new(_components);
 
@@ -67,6 +87,7 @@ public class GameObject
     /// <summary>The subtree in order, each object with its ActiveInHierarchy; hand it back through <see cref="ApplyActivationChanges"/>.</summary>
     internal List<(GameObject Obj, bool Was)> SnapshotActivation()
     {
+        Engine.ActivationChanges++;
         var free = _freeSnapshots ??= new();
         var snapshot = free.Count > 0 ? free.Pop() : [];
         Collect(Transform, snapshot);
@@ -84,6 +105,8 @@ public class GameObject
     internal void ApplyActivationChanges(List<(GameObject Obj, bool Was)> snapshot)
     {
         var copies = _componentCopies ??= new();
+        Engine.ActivationChanges--;
+        Engine.ActivationEpoch++;
         foreach (var (go, was) in snapshot)
         {
             bool now = go.ActiveInHierarchy;
@@ -215,7 +238,11 @@ public class GameObject
         scene.AddRoot(this);
     }
 
-    internal void MarkDestroyed() => IsDestroyed = true;
+    internal void MarkDestroyed()
+    {
+        IsDestroyed = true;
+        Engine.ActivationEpoch++;
+    }
 
     /// <summary>Destroys the object and its children at the end of the frame.</summary>
     public static void Destroy(GameObject? obj)

@@ -7,23 +7,36 @@ namespace Farmline.Engine.Hosting;
 /// Runs an engine with no window on a fake clock. Every frame advances game time and the clock's
 /// UTC time together by the frame step, so tests can name the exact frame on which a timer fires.
 /// </summary>
+/// <remarks>
+/// A coarse <c>step</c> (a long simulated run) makes every frame that long: the longest accepted frame grows
+/// with it, and timers that end part-way through a frame carry the rest on, so the game keeps the pace it
+/// has in frames of the default step. The fixed step stays at its default unless given.
+/// </remarks>
 public sealed class HeadlessHost
 {
     public const double DefaultStep = (double)TimeState.FixedStepTicks / TimeState.TicksPerSecond;
 
-    public HeadlessHost(IPreferenceStore? prefs = null, FakeClock? clock = null, string? contentDirectory = null, int width = 540, int height = 960)
+    public HeadlessHost(IPreferenceStore? prefs = null, FakeClock? clock = null, string? contentDirectory = null, int width = 540, int height = 960,
+        double step = DefaultStep, double? fixedStep = null)
     {
+        if (!(step > 0) || !double.IsFinite(step)) throw new ArgumentOutOfRangeException(nameof(step), step, "The frame step must be a positive number of seconds.");
         Clock = clock ?? new FakeClock();
         Prefs = prefs ?? new MemoryPreferenceStore();
+        FrameStep = step;
         Engine = new GameEngine(new EngineServices
         {
             Clock = Clock,
             Prefs = Prefs,
             ContentDirectory = contentDirectory,
             Headless = true,
+            FixedStepSeconds = fixedStep ?? DefaultStep,
+            MaxFrameSeconds = Math.Max(GameEngine.MaxFrameSeconds, step),
         });
         Engine.Screen.SetSize(width, height);
     }
+
+    /// <summary>Seconds of one frame when a call does not name its own.</summary>
+    public double FrameStep { get; }
 
     public GameEngine Engine { get; }
     public FakeClock Clock { get; }
@@ -35,7 +48,9 @@ public sealed class HeadlessHost
     /// <summary>Simulated seconds since the host started.</summary>
     public double Elapsed { get; private set; }
 
-    public void Step(double dt = DefaultStep)
+    public void Step() => Step(FrameStep);
+
+    public void Step(double dt)
     {
         Engine.MakeCurrent();
         if (!Engine.IsPaused) Clock.Advance(TimeSpan.FromTicks(TimeState.ToTicks(dt) * 10));
@@ -45,14 +60,18 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Steps whole frames of <paramref name="dt"/> until <paramref name="seconds"/> have passed.</summary>
-    public void RunFor(double seconds, double dt = DefaultStep)
+    public void RunFor(double seconds) => RunFor(seconds, FrameStep);
+
+    public void RunFor(double seconds, double dt)
     {
         long frames = (long)Math.Round(seconds / dt);
         for (long i = 0; i < frames; i++) Step(dt);
     }
 
     /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
-    public bool RunUntil(Func<bool> condition, double maxSeconds = 60, double dt = DefaultStep)
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 60) => RunUntil(condition, maxSeconds, FrameStep);
+
+    public bool RunUntil(Func<bool> condition, double maxSeconds, double dt)
     {
         long frames = (long)Math.Round(maxSeconds / dt);
         for (long i = 0; i < frames; i++)

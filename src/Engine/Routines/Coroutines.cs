@@ -161,7 +161,9 @@ public sealed class RoutineRunner
         }
 
         _running.Add(co);
-        Advance(co);
+        long outer = _engine.Time.LagTicks;
+        try { Advance(co); }
+        finally { _engine.Time.LagTicks = outer; }
         return co;
     }
 
@@ -186,19 +188,41 @@ public sealed class RoutineRunner
     }
 
     /// <summary>Resumes routines whose wait is over; called once a frame after Update.</summary>
-    internal void Tick() => Resume(co => !co.WantsFixed && !co.WantsEndOfFrame);
+    internal void Tick() => Resume(Pass.Frame);
 
-    internal void TickFixed() => Resume(co => co.WantsFixed);
+    internal void TickFixed() => Resume(Pass.Fixed);
 
-    internal void TickEndOfFrame() => Resume(co => co.WantsEndOfFrame);
+    internal void TickEndOfFrame() => Resume(Pass.EndOfFrame);
 
-    private void Resume(Func<Coroutine, bool> filter)
+    private enum Pass
+    {
+        Frame,
+        Fixed,
+        EndOfFrame,
+    }
+
+    private static bool Wants(Coroutine co, Pass pass) => pass switch
+    {
+        Pass.Fixed => co.WantsFixed,
+        Pass.EndOfFrame => co.WantsEndOfFrame,
+        _ => !co.WantsFixed && !co.WantsEndOfFrame,
+    };
+
+    private void Resume(Pass pass)
     {
         int n = _running.Count;
+        bool anyDone = false;
         for (int i = 0; i < n; i++)
         {
             var co = _running[i];
-            if (co.IsDone || !filter(co)) continue;
+            if (co.IsDone)
+            {
+                anyDone = true;
+                continue;
+            }
+
+            if (!Wants(co, pass)) continue;
+            anyDone = true;
             if (!co.Owner.IsAlive || !co.Owner.GameObject.ActiveInHierarchy)
             {
                 Stop(co);
@@ -206,10 +230,16 @@ public sealed class RoutineRunner
             }
 
             if (IsWaiting(co)) continue;
-            Advance(co);
+            var time = _engine.Time;
+            long outer = time.LagTicks;
+            time.LagTicks = ResumeLag(co, time);
+            try { Advance(co); }
+            finally { time.LagTicks = outer; }
         }
 
-        // Ended routines leave the list in order; those started without a handle go back to the pool.
+        // Most fixed steps find no routine to resume and none ended: the list is left as it is. Ended routines
+        // leave the list in order; those started without a handle go back to the pool.
+        if (!anyDone && _running.Count == n) return;
         int kept = 0;
         int count = _running.Count;
         for (int i = 0; i < count; i++)
@@ -221,6 +251,17 @@ public sealed class RoutineRunner
 
         _running.RemoveRange(kept, count - kept);
     }
+
+    /// <summary>
+    /// In a long frame, how long ago a timed wait really ended (on the timing step's grid): the routine goes
+    /// on from then, so what it starts next does not lose the rest of the frame.
+    /// </summary>
+    private static long ResumeLag(Coroutine co, TimeState t) => co.Waiting switch
+    {
+        WaitForSeconds => t.LagFor(co.WaitStartTicks + co.WaitTicks, co.WaitStartTicks + t.TimingStepTicks, t.GameTicks),
+        WaitForSecondsRealtime => t.LagFor(co.WaitStartTicks + co.WaitTicks, co.WaitStartTicks + t.TimingStepTicks, t.UnscaledTicks),
+        _ => 0,
+    };
 
     private bool IsWaiting(Coroutine co)
     {
@@ -284,7 +325,8 @@ public sealed class RoutineRunner
 
             co.Waiting = y;
             co.WaitFrame = _engine.Time.FrameCount;
-            co.WaitStartTicks = y is WaitForSecondsRealtime ? _engine.Time.UnscaledTicks : _engine.Time.InFixedStep ? _engine.Time.FixedTicks : _engine.Time.GameTicks;
+            var time = _engine.Time;
+            co.WaitStartTicks = y is WaitForSecondsRealtime ? time.UnscaledTicks - time.BehindTicks : time.EventTicks;
             co.WaitTicks = y switch
             {
                 WaitForSeconds w => TimeState.ToTicks(w.Seconds),
@@ -295,10 +337,40 @@ public sealed class RoutineRunner
             co.WantsEndOfFrame = y is WaitForEndOfFrame;
             if (y is Coroutine other && other.IsDone) continue;
             if (y is CustomYieldInstruction c && !SafeKeepWaiting(c)) continue;
+            if (CaughtUp(co, time)) continue;
             return;
         }
 
         co.IsDone = true;
+    }
+
+    /// <summary>
+    /// In a long frame, a timed wait begun by an event that lies behind the frame may already be over: frames
+    /// of the timing step would have resumed it before now, so it goes on at once, as of then. Without this a
+    /// chain of waits shorter than the frame would take a frame per link.
+    /// </summary>
+    private static bool CaughtUp(Coroutine co, TimeState t)
+    {
+        if (!t.IsCoarseFrame || t.InFixedStep) return false;
+        long now, due;
+        switch (co.Waiting)
+        {
+            case WaitForSeconds:
+                now = t.GameTicks;
+                due = co.WaitStartTicks + co.WaitTicks;
+                break;
+            case WaitForSecondsRealtime:
+                now = t.UnscaledTicks;
+                due = co.WaitStartTicks + co.WaitTicks;
+                break;
+            default:
+                return false;
+        }
+
+        long seen = t.SeenAt(due, co.WaitStartTicks + t.TimingStepTicks);
+        if (seen > now) return false;
+        t.LagTicks = now - seen;
+        return true;
     }
 
     private static bool SafeKeepWaiting(CustomYieldInstruction c)

@@ -160,24 +160,37 @@ public sealed class PathTween : Tween
             StandOn(target);
             if (!Place(_points[target])) return;
 
-            bool atEnd = back ? target == 0 : target == last;
-            if (atEnd) SetPlayState(false, !back);
-            if (!Invoke(WaypointCallback, target)) return;
-
-            if (atEnd)
+            // In a long frame the waypoint was reached before the frame's end by the distance left over.
+            long outer = EnterOvershoot(double.IsFinite(remaining) && Length > 0 ? remaining * LoopDuration / Length : 0);
+            try
             {
-                if (!FireUpdate()) return;
-                if (back) FireStepComplete();
-                else FireEndCallbacks();
-                return;
+                if (ReachWaypoint(target, back ? target == 0 : target == last, back, version)) return;
             }
-
-            if (version != ControlVersion)
-            {
-                FireUpdate();
-                return;
-            }
+            finally { ExitOvershoot(outer); }
         }
+    }
+
+    /// <summary>Reports a waypoint reached; true when this update's walk ends there.</summary>
+    private bool ReachWaypoint(int target, bool atEnd, bool back, int version)
+    {
+        if (atEnd) SetPlayState(false, !back);
+        if (!Invoke(WaypointCallback, target)) return true;
+
+        if (atEnd)
+        {
+            if (!FireUpdate()) return true;
+            if (back) FireStepComplete();
+            else FireEndCallbacks();
+            return true;
+        }
+
+        if (version != ControlVersion)
+        {
+            FireUpdate();
+            return true;
+        }
+
+        return false;
     }
 
     private protected override void ApplyProgress(int loop, float t)

@@ -39,6 +39,11 @@ public abstract partial class Tween
     private double _delayLeft;
     private int _holdFrame;
 
+    // Seconds the tween really began before the frame it was started on (a long frame's carried rest), and
+    // the game time it really began at.
+    private double _carry;
+    private long _startTicks;
+
     /// <summary>Bumped by every control call, so a stepping loop can tell that a callback took over.</summary>
     private protected int ControlVersion;
 
@@ -52,6 +57,8 @@ public abstract partial class Tween
         LoopDuration = DurationSetting;
         EaseType = Manager.DefaultEase;
         _holdFrame = Manager.FrameCount;
+        _carry = Manager.BehindSeconds;
+        _startTicks = Manager.Time.EventTicks;
         Manager.Add(this);
     }
 
@@ -266,13 +273,19 @@ public abstract partial class Tween
     internal void Update(int frame, double scaledDt, double unscaledDt)
     {
         if (_killed || !_playing || frame == _holdFrame) return;
+        Step(scaledDt, unscaledDt);
+    }
+
+    private void Step(double scaledDt, double unscaledDt)
+    {
         if (!IsTargetAlive)
         {
             MarkKilled();
             return;
         }
 
-        double dt = (IgnoreTimeScale ? unscaledDt : scaledDt) * _timeScale;
+        double dt = ((IgnoreTimeScale ? unscaledDt : scaledDt) + _carry) * _timeScale;
+        _carry = 0;
         if (!(dt > 0)) return;
 
         if (_delayLeft > 0 && !_backwards)
@@ -313,10 +326,16 @@ public abstract partial class Tween
 
                 if (Loops > 0 && Loop >= Loops - 1)
                 {
-                    Position = d;
-                    if (!ApplyLoop(Loop, 1f) || !Invoke(_onUpdate)) return;
-                    SetPlayState(false, true);
-                    FireEndCallbacks();
+                    long outer = EnterOvershoot(Position - d);
+                    try
+                    {
+                        Position = d;
+                        if (!ApplyLoop(Loop, 1f) || !Invoke(_onUpdate)) return;
+                        SetPlayState(false, true);
+                        FireEndCallbacks();
+                    }
+                    finally { ExitOvershoot(outer); }
+
                     return;
                 }
 
@@ -440,8 +459,40 @@ public abstract partial class Tween
     {
         _playing = true;
         _holdFrame = Manager.FrameCount;
+        _carry = Manager.BehindSeconds;
+        _startTicks = Manager.Time.EventTicks;
         ControlVersion++;
     }
+
+    /// <summary>
+    /// A tween started this long frame by an event that lies a timing step or more behind it would already have
+    /// run that long: it catches up now, so a chain of tweens shorter than the frame does not take a frame per link.
+    /// </summary>
+    internal void CatchUp(int frame)
+    {
+        if (_killed || !_playing || frame != _holdFrame) return;
+        if (_carry < TimeState.ToSeconds(Manager.Time.TimingStepTicks)) return;
+        Step(0, 0);
+    }
+
+    /// <summary>
+    /// The end was passed <paramref name="tweenSeconds"/> of this tween's time before the frame's end (a long
+    /// frame): what its callbacks start begins then. Returns the lag to put back with <see cref="ExitOvershoot"/>.
+    /// </summary>
+    private protected long EnterOvershoot(double tweenSeconds)
+    {
+        var time = Manager.Time;
+        long outer = time.LagTicks;
+        if (!time.IsCoarseFrame) return outer;
+        double real = _timeScale > 0 && tweenSeconds > 0 ? tweenSeconds / _timeScale : 0;
+        long now = time.GameTicks;
+        // A tween's end is seen a hair early (TimeEpsilon); a grid frame reached within a tick counts as reached.
+        // It is never seen before the tween's first step, one timing step after it began.
+        time.LagTicks = time.LagFor(now - TimeState.ToTicks(real) - 1, _startTicks + time.TimingStepTicks, now);
+        return outer;
+    }
+
+    private protected void ExitOvershoot(long outer) => Manager.Time.LagTicks = outer;
 
     /// <summary>Ends the tween without any callback.</summary>
     private protected void MarkKilled()

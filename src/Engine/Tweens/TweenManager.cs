@@ -49,6 +49,11 @@ public sealed class TweenManager
 
     internal int FrameCount => _engine.Time.FrameCount;
 
+    internal TimeState Time => _engine.Time;
+
+    /// <summary>Seconds the event being handled lies behind this frame (see <see cref="TimeState.BehindTicks"/>).</summary>
+    internal double BehindSeconds => TimeState.ToSeconds(_engine.Time.BehindTicks);
+
     internal void Add(Tween tween)
     {
         _tweens.Add(tween);
@@ -100,6 +105,13 @@ public sealed class TweenManager
         // Tweens created by callbacks during this pass wait for the next frame.
         int n = _tweens.Count;
         for (int i = 0; i < n; i++) _tweens[i].Update(frame, scaled, unscaled);
+
+        // In a long frame, tweens started by events well behind it run the time they already had; the ones
+        // their callbacks start join the end of the list and are caught up in turn.
+        if (time.IsCoarseFrame)
+        {
+            for (int i = 0; i < _tweens.Count; i++) _tweens[i].CatchUp(frame);
+        }
 
         if (_killedSinceCompact > 0)
         {

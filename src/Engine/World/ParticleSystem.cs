@@ -199,12 +199,14 @@ public sealed class ParticleSystem : WorldRenderer
 
     private Vector2 Origin => WorldSpace ? new Vector2(Transform.Position.X, Transform.Position.Y) : Vector2.Zero;
 
-    private void Spawn()
+    private void Spawn() => Spawn(Origin);
+
+    private void Spawn(Vector2 origin)
     {
         if (_particles.Count >= MaxParticles) return;
         float angle = (Direction + (float)(_random.NextDouble() - 0.5) * Spread) * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        var start = Origin;
+        var start = origin;
         if (EmitRadius > 0f)
         {
             float a = (float)_random.NextDouble() * MathF.Tau;
@@ -239,10 +241,12 @@ public sealed class ParticleSystem : WorldRenderer
             if (Rate > 0f)
             {
                 _emitDebt += Rate * dt;
+                // The emitter does not move while it emits: its place is read once, not per particle.
+                var origin = _emitDebt >= 1f ? Origin : Vector2.Zero;
                 while (_emitDebt >= 1f)
                 {
                     _emitDebt -= 1f;
-                    Spawn();
+                    Spawn(origin);
                 }
             }
 

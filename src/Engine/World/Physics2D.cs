@@ -81,10 +81,13 @@ internal sealed class TriggerTracker
 
     public TriggerTracker(WorldSystem world) => _world = world;
 
+
     public int PairCount => _touching.Count;
 
     public void Step()
     {
+        // Without an active trigger no pair can begin, and with none touching none can end.
+        if (_touching.Count == 0 && !_world.AnyActiveTrigger()) return;
         var active = _world.ActiveColliders(_active);
         _next.Clear();
         for (int i = 0; i < active.Count; i++)

@@ -83,6 +83,17 @@ internal sealed class WorldSystem
     }
 
     /// <summary>Active colliders in creation order.</summary>
+    /// <summary>Whether any live, enabled collider is a trigger; the trigger pass has nothing to pair otherwise.</summary>
+    public bool AnyActiveTrigger()
+    {
+        foreach (var c in _colliders)
+        {
+            if (c.IsTrigger && c.IsActiveAndEnabled) return true;
+        }
+
+        return false;
+    }
+
     public List<Collider2D> ActiveColliders(List<Collider2D> into)
     {
         Prune(_colliders);

@@ -54,7 +54,7 @@ public class BoosterController : Singleton<BoosterController>, IInitializable
     public IntEvent OnBoosterValueChange { get; private set; } = new();
 
     /// <summary>The countdown step: exactly the engine's fixed step.</summary>
-    private static double FixedStep => TimeState.ToSeconds(TimeState.FixedStepTicks);
+    private static double FixedStep => TimeState.ToSeconds(GameEngine.Current.Time.StepTicks);
 
     public bool HasVideoAdBooster => videoAdBooster is { isActive: true };
 

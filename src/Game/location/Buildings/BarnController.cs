@@ -55,6 +55,15 @@ public class BarnController : Component, IInitializable, IManagedBuilding
         if (_workersToMove is null) return;
         _workersToMove.Enqueue(worker);
         ReadyWorkersCount++;
+        if (_workersToMove.Count == 1) CatchUpDeparture(worker);
+    }
+
+    // In a long frame the fixed steps that would have let a lone worker go may be behind us already.
+    private void CatchUpDeparture(Game.Location.Characters.MovableWorker head)
+    {
+        if (DepartureCatchUp.DueTicks(_lastStartMove, head.StartMoveDelay / head.SpeedScale, MaxLastStartMove) is not { } due) return;
+        using (GameEngine.Current.Time.HandleAt(due)) MoveNextWorker();
+        _lastStartMove = DepartureCatchUp.SinceDeparture(due, MaxLastStartMove);
     }
 
     /// <summary>The head of the queue sets off.</summary>

@@ -47,6 +47,15 @@ public class StationController : Component, IInitializable, IManagedBuilding
     {
         (_workersToMove ??= new Queue<MovableWorker>()).Enqueue(worker);
         ReadyWorkersCount++;
+        if (_workersToMove.Count == 1) CatchUpDeparture(worker);
+    }
+
+    // In a long frame the fixed steps that would have let a lone porter go may be behind us already.
+    private void CatchUpDeparture(MovableWorker head)
+    {
+        if (DepartureCatchUp.DueTicks(_lastStartMove, head.StartMoveDelay / head.SpeedScale, MaxLastStartMove) is not { } due) return;
+        using (GameEngine.Current.Time.HandleAt(due)) MoveNextWorker();
+        _lastStartMove = DepartureCatchUp.SinceDeparture(due, MaxLastStartMove);
     }
 
     public void MoveNextWorker()
