@@ -73,6 +73,9 @@ public static class HeadlessLoopBench
             int farms = 0;
             if (game)
             {
+                // As the headless harness plays: on a simulated clock, saving on the real one.
+                host.Engine.MakeCurrent();
+                DataStorage.PlaysOnSimulatedClock = true;
                 GameSetup.Start(host.Engine);
                 if (!host.RunUntil(() => FullLocation.IsReady, 60))
                 {

@@ -88,7 +88,10 @@ public abstract partial class Tween
         Position = 0;
         Loop = 0;
         LoopDuration = SpeedBased && !CanResolveEarly ? 0 : ResolveDuration();
+        // A replay starts as a fresh tween would: from the event that started it, even in a long frame.
         _holdFrame = Manager.FrameCount;
+        _carry = Manager.BehindSeconds;
+        _startTicks = Manager.Time.EventTicks;
         ControlVersion++;
         if (!Listed) Manager.Add(this);
     }

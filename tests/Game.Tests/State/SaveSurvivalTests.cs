@@ -219,4 +219,23 @@ public sealed class SaveSurvivalTests : IDisposable
         game.Step(2);
         Assert.Equal(15.0, JObject.Parse(game.SavedGame!)["PlayerModel"]!["GoldAmount"]!.Value<double>());
     }
+
+    [Fact]
+    public void OnASimulatedClockTheTimerRunsOnRealTimeAndPurchasesStillSave()
+    {
+        using var game = GameFixture.Started();
+        game.Engine.MakeCurrent();
+        DataStorage.PlaysOnSimulatedClock = true;
+        game.Prefs.DeleteKey(DataStorage.DataKey);
+
+        // Ten simulated minutes pass in far less than thirty real seconds.
+        game.RunFor(600);
+        Assert.Null(game.SavedGame);
+
+        var price = new SoftCurrencyPrice { Amount = 5 };
+        price.Initialize();
+        Assert.True(price.Spend().IsResolved);
+        game.Step(2);
+        Assert.NotNull(game.SavedGame);
+    }
 }

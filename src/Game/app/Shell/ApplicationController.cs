@@ -51,16 +51,22 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
     public bool IsLocationSwitchInProgress { get; private set; }
 
     private double _sinceSave;
+    private long _savedAtStamp = System.Diagnostics.Stopwatch.GetTimestamp();
 
     protected override void Start() => Init();
 
-    /// <summary>Saves on a timer and when a purchase asked for it, so a crash loses little.</summary>
+    /// <summary>
+    /// Saves on a timer and when a purchase asked for it, so a crash loses little. A harness on a simulated
+    /// clock plays thousands of seconds per real one: its timer runs on the real clock, so it loses as little
+    /// real work and does not write the disk hundreds of times a second.
+    /// </summary>
     protected override void Update()
     {
         if (!IsInitialized || GameEngine.Current.IsPaused || IsLocationSwitchInProgress) return;
         _sinceSave += Time.UnscaledDeltaTime;
+        double since = DataStorage.PlaysOnSimulatedClock ? System.Diagnostics.Stopwatch.GetElapsedTime(_savedAtStamp).TotalSeconds : _sinceSave;
         bool requested = DataStorage.Instance.TakeSaveRequest();
-        if (!requested && _sinceSave < DataStorage.AutoSaveSeconds) return;
+        if (!requested && since < DataStorage.AutoSaveSeconds) return;
         SaveWhilePlaying();
     }
 
@@ -68,6 +74,7 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
     public void SaveWhilePlaying()
     {
         _sinceSave = 0;
+        _savedAtStamp = System.Diagnostics.Stopwatch.GetTimestamp();
         var data = DataStorage.Instance;
         data.PlayerModel.LastApplicationPauseOn = GameEngine.Current.Clock.UtcNow;
         StoreCurrentLocation(data.PlayerModel.LastLocationIndex);
