@@ -8,6 +8,8 @@ using Farmline.Engine.Input;
 using Farmline.Engine.Scenes;
 using Farmline.Engine.Ui;
 using Game.Core;
+using Game.UI;
+using Game.UI.Controllers;
 
 namespace Farmline.Bench;
 
@@ -17,7 +19,7 @@ namespace Farmline.Bench;
 /// run both the untracked way (every element laid out and tested every frame, hidden windows included)
 /// and the tracked way (only what changed, nothing hidden). The pointer test is timed listing every hit
 /// (what the event system did before) and finding the topmost alone (what it does now). Prints one JSON
-/// line per way.
+/// line per way, then one for a pointer test over the farms with every window closed (nothing hit).
 /// </summary>
 public static class UiLayoutBench
 {
@@ -72,6 +74,7 @@ public static class UiLayoutBench
             int over = 0;
             for (int i = 0; i < frames; i++) over += events.IsPointerOverUiAt(pointer) ? 1 : 0;
             watch.Stop();
+            double topHitUs = watch.Elapsed.TotalMicroseconds / frames;
 
             var line = new JsonObject
             {
@@ -82,14 +85,51 @@ public static class UiLayoutBench
                 ["layoutMicrosecondsPerFrame"] = Math.Round(layoutUs, 3),
                 ["elementsLaidOutPerFrame"] = Math.Round(elements, 1),
                 ["allHitsMicroseconds"] = Math.Round(allHitsUs, 3),
-                ["topHitMicroseconds"] = Math.Round(watch.Elapsed.TotalMicroseconds / frames, 3),
+                ["topHitMicroseconds"] = Math.Round(topHitUs, 3),
                 ["hitsUnderPointer"] = hits / frames,
                 ["overInterface"] = over == frames,
             };
             output.WriteLine(line.ToJsonString());
         }
 
+        // The window closed and the pointer over the farms: a pointer test that finds nothing.
+        foreach (var c in canvases) c.LayoutEverything = false;
+        UIController.HideAllWindows();
+        PrivacyPolicePopUp.Instance.Hide(immediately: true);
+        host.RunFor(2);
+        var world = PointOverTheWorld(host);
+        var system = EventSystem.Current;
+        for (int i = 0; i < 200; i++) _ = system.IsPointerOverUiAt(world);
+        var timer = Stopwatch.StartNew();
+        int overUi = 0;
+        for (int i = 0; i < frames; i++) overUi += system.IsPointerOverUiAt(world) ? 1 : 0;
+        timer.Stop();
+        output.WriteLine(new JsonObject
+        {
+            ["benchmark"] = Name,
+            ["pointer"] = "world",
+            ["point"] = $"{world.X:0},{world.Y:0}",
+            ["frames"] = frames,
+            ["pointerTestMicroseconds"] = Math.Round(timer.Elapsed.TotalMicroseconds / frames, 3),
+            ["overInterface"] = overUi > 0,
+        }.ToJsonString());
         host.Close();
         return 0;
+    }
+
+    /// <summary>A point in the middle band of the screen with no interface under it: the pointer over the farms.</summary>
+    private static Vector2 PointOverTheWorld(HeadlessHost host)
+    {
+        var screen = host.Engine.Screen;
+        var events = EventSystem.Current;
+        for (float y = screen.Height * 0.5f; y < screen.Height * 0.9f; y += 10)
+        {
+            for (float x = screen.Width * 0.1f; x < screen.Width * 0.9f; x += 10)
+            {
+                if (!events.IsPointerOverUiAt(new Vector2(x, y))) return new Vector2(x, y);
+            }
+        }
+
+        return new Vector2(screen.Width / 2f, screen.Height / 2f);
     }
 }

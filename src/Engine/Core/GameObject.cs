@@ -73,6 +73,14 @@ public class GameObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
+        if (Transform.Parent is { } parent && !parent.GameObject.ActiveInHierarchy)
+        {
+            // Under an inactive parent nothing below changes its activity in the hierarchy: no callbacks to send.
+            _activeSelf = value;
+            Transform.OnActiveSelfChanged();
+            return;
+        }
+
         var snapshot = SnapshotActivation();
         _activeSelf = value;
         Transform.OnActiveSelfChanged();
@@ -168,11 +176,22 @@ public class GameObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        foreach (var t in Transform.DescendantsAndSelf())
+        return FindInChildren<T>(Transform, includeInactive);
+    }
+
+    private static T? FindInChildren<T>(Transform t, bool includeInactive) where T : class
+    {
+        var go = t.GameObject;
+        if (includeInactive || go.ActiveInHierarchy)
         {
-            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
-            var c = t.GameObject.GetComponent<T>();
+            var c = go.GetComponent<T>();
             if (c is not null) return c;
+        }
+
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (FindInChildren<T>(children[i], includeInactive) is { } found) return found;
         }
 
         return null;
@@ -228,7 +247,14 @@ public class GameObject
 
     internal void MoveToScene(Scene scene)
     {
-        foreach (var t in Transform.DescendantsAndSelf()) t.GameObject.Scene = scene;
+        SetScene(Transform, scene);
+    }
+
+    private static void SetScene(Transform t, Scene scene)
+    {
+        t.GameObject.Scene = scene;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) SetScene(children[i], scene);
     }
 
     internal void SetSceneForRoot(Scene scene)

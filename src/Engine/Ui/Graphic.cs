@@ -13,8 +13,21 @@ public abstract class Graphic : Component
 {
     public Color Color { get; set; } = Color.White;
 
+    private bool _raycastTarget = true;
+    private bool _live;
+    private RectTransform? _countedIn;
+
     /// <summary>Whether the pointer can hit this graphic (and so stop at it).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget == value) return;
+            _raycastTarget = value;
+            CountAsTarget();
+        }
+    }
 
     public RectTransform RectTransform =>
         GameObject.RectTransform ?? throw new InvalidOperationException($"'{Name}' draws interface graphics but has a plain transform.");
@@ -25,9 +38,32 @@ public abstract class Graphic : Component
     /// <summary>Whether the screen point lies on this graphic; the rectangle by default.</summary>
     public virtual bool HitTest(Vector2 screenPoint) => GameObject.RectTransform is { } rt && rt.ContainsScreenPoint(screenPoint);
 
-    protected internal override void OnEnable() => LayoutRebuilder.MarkChanged(this);
+    protected internal sealed override void OnEnable()
+    {
+        _live = true;
+        CountAsTarget();
+        LayoutRebuilder.MarkChanged(this);
+    }
 
-    protected internal override void OnDisable() => LayoutRebuilder.MarkChanged(this);
+    protected internal sealed override void OnDisable()
+    {
+        _live = false;
+        CountAsTarget();
+        LayoutRebuilder.MarkChanged(this);
+    }
+
+    /// <summary>
+    /// Keeps the element's count of graphics the pointer can hit (see <see cref="RectTransform.RaycastTargets"/>):
+    /// an enabled graphic in an active hierarchy that is a target counts once.
+    /// </summary>
+    private void CountAsTarget()
+    {
+        var rt = _live && _raycastTarget ? GameObject.RectTransform : null;
+        if (ReferenceEquals(rt, _countedIn)) return;
+        _countedIn?.AddRaycastTargets(-1);
+        rt?.AddRaycastTargets(1);
+        _countedIn = rt;
+    }
 
     /// <summary>
     /// The size this graphic would like in its own units, for layout groups and size fitters. A graphic whose

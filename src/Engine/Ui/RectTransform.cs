@@ -281,6 +281,7 @@ public class RectTransform : Transform
         if (lp != _writtenLocal) _anchoredPosition = lp - AnchorReference();
         Apply(cascade: true);
         MarkLayoutReachable();
+        if (RaycastTargets != 0) ParentRect?.AddRaycastTargets(RaycastTargets);
     }
 
     private static Rect Bounds(ReadOnlySpan<Vector2> c)
@@ -414,7 +415,22 @@ public class RectTransform : Transform
         if (GameObject.ActiveSelf) MarkLayoutReachable();
     }
 
-    private protected override void OnLeavingParent() => MarkLayout(LayoutMark.Placement);
+    private protected override void OnLeavingParent()
+    {
+        if (RaycastTargets != 0) ParentRect?.AddRaycastTargets(-RaycastTargets);
+        MarkLayout(LayoutMark.Placement);
+    }
+
+    /// <summary>
+    /// Graphics the pointer can hit in this element and the elements below it, through interface parents only
+    /// (enabled, in an active hierarchy, marked as targets): pointer tests leave out a subtree with none.
+    /// </summary>
+    internal int RaycastTargets { get; private set; }
+
+    internal void AddRaycastTargets(int delta)
+    {
+        for (var r = this; r is not null; r = r.ParentRect) r.RaycastTargets += delta;
+    }
 
     private protected override void OnSiblingOrderChanged() => MarkLayout(LayoutMark.Placement);
 }

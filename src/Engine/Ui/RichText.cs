@@ -84,33 +84,136 @@ public static class RichText
     public static List<TextPiece> Parse(string? source, bool richText = true)
     {
         var pieces = new List<TextPiece>();
-        if (string.IsNullOrEmpty(source)) return pieces;
-        var sizes = new Stack<(TextSizeMode, float)>();
-        var colors = new Stack<Color>();
-        int bold = 0;
-        var sb = new StringBuilder();
+        Parse(source, richText, pieces);
+        return pieces;
+    }
 
-        TextStyle Style()
+    /// <summary>What a tag does, worked out once per distinct tag text.</summary>
+    private enum TagKind : byte
+    {
+        NotATag,
+        Ignored,
+        Bold,
+        EndBold,
+        Break,
+        EndSize,
+        EndColor,
+        Sprite,
+        Size,
+        Color,
+    }
+
+    private readonly record struct Tag(TagKind Kind, (TextSizeMode, float) Size = default, Color Color = default, SpriteRef Sprite = default);
+
+    /// <summary>
+    /// The parser's stacks and builder, kept per thread: a label is parsed again whenever its text changes,
+    /// which for a counter is every frame. Tags are read once per distinct text and remembered.
+    /// </summary>
+    private sealed class ParseState
+    {
+        private const int MaxTags = 512;
+        public readonly Stack<(TextSizeMode, float)> Sizes = new();
+        public readonly Stack<Color> Colors = new();
+        public readonly StringBuilder Text = new();
+        private readonly Dictionary<string, Tag> _tags = new(StringComparer.Ordinal);
+        public int Bold;
+
+        public Tag Read(ReadOnlySpan<char> tag)
         {
-            var (mode, value) = sizes.Count > 0 ? sizes.Peek() : (TextSizeMode.Factor, 1f);
-            return new TextStyle(mode, value, colors.Count > 0 ? colors.Peek() : null, bold > 0);
+            var lookup = _tags.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(tag, out var known)) return known;
+            var read = Classify(tag.ToString());
+            if (_tags.Count >= MaxTags) _tags.Clear();
+            lookup[tag] = read;
+            return read;
         }
 
-        void Flush()
+        public void Reset()
         {
-            if (sb.Length == 0) return;
-            pieces.Add(new TextPiece(TextPieceKind.Text, sb.ToString(), Style()));
-            sb.Clear();
+            Sizes.Clear();
+            Colors.Clear();
+            Text.Clear();
+            Bold = 0;
+        }
+    }
+
+    [ThreadStatic]
+    private static ParseState? _parseState;
+
+    /// <summary>
+    /// Parses into <paramref name="pieces"/>, replacing what it held. A piece whose text equals the one
+    /// already at its place keeps that string, and text without markup is its own single piece.
+    /// </summary>
+    public static void Parse(string? source, bool richText, List<TextPiece> pieces)
+    {
+        ArgumentNullException.ThrowIfNull(pieces);
+        if (string.IsNullOrEmpty(source))
+        {
+            pieces.Clear();
+            return;
         }
 
+        if ((richText ? source.AsSpan().IndexOfAny('<', '\n', '\r') : source.AsSpan().IndexOfAny('\n', '\r')) < 0)
+        {
+            pieces.Clear();
+            pieces.Add(new TextPiece(TextPieceKind.Text, source, TextStyle.Plain));
+            return;
+        }
+
+        // Taken for the call, so a parse started from inside another gets its own.
+        var state = _parseState ?? new ParseState();
+        _parseState = null;
+        try
+        {
+            int count = Parse(source, richText, pieces, state);
+            if (count < pieces.Count) pieces.RemoveRange(count, pieces.Count - count);
+        }
+        finally
+        {
+            state.Reset();
+            _parseState = state;
+        }
+    }
+
+    private static TextStyle Style(ParseState state)
+    {
+        var (mode, value) = state.Sizes.Count > 0 ? state.Sizes.Peek() : (TextSizeMode.Factor, 1f);
+        return new TextStyle(mode, value, state.Colors.Count > 0 ? state.Colors.Peek() : null, state.Bold > 0);
+    }
+
+    private static void Put(List<TextPiece> pieces, ref int count, TextPiece piece)
+    {
+        if (count < pieces.Count) pieces[count] = piece;
+        else pieces.Add(piece);
+        count++;
+    }
+
+    private static void Flush(List<TextPiece> pieces, ref int count, ParseState state)
+    {
+        var sb = state.Text;
+        if (sb.Length == 0) return;
+        string? text = null;
+        if (count < pieces.Count && pieces[count] is { Kind: TextPieceKind.Text } old && old.Text.Length == sb.Length && sb.Equals(old.Text.AsSpan()))
+        {
+            text = old.Text;
+        }
+
+        Put(pieces, ref count, new TextPiece(TextPieceKind.Text, text ?? sb.ToString(), Style(state)));
+        sb.Clear();
+    }
+
+    private static int Parse(string source, bool richText, List<TextPiece> pieces, ParseState state)
+    {
+        int count = 0;
+        var sb = state.Text;
         int i = 0;
         while (i < source.Length)
         {
             char ch = source[i];
             if (ch == '\n')
             {
-                Flush();
-                pieces.Add(new TextPiece(TextPieceKind.LineBreak, "", Style()));
+                Flush(pieces, ref count, state);
+                Put(pieces, ref count, new TextPiece(TextPieceKind.LineBreak, "", Style(state)));
                 i++;
                 continue;
             }
@@ -128,11 +231,11 @@ public static class RichText
                 if (close > i && (nextOpen < 0 || nextOpen > close))
                 {
                     // "a < b" is a comparison, not a tag: tags start right after the bracket.
-                    var tag = source.AsSpan(i + 1, close - i - 1).TrimEnd();
-                    if (tag.Length > 0 && !char.IsWhiteSpace(tag[0]) && TryTag(tag.ToString(), sizes, colors, ref bold, out var sprite, out bool lineBreak, Flush))
+                    var span = source.AsSpan(i + 1, close - i - 1).TrimEnd();
+                    var tag = span.Length > 0 && !char.IsWhiteSpace(span[0]) ? state.Read(span) : default;
+                    if (tag.Kind != TagKind.NotATag)
                     {
-                        if (sprite is { } s) pieces.Add(new TextPiece(TextPieceKind.Sprite, "", Style(), s));
-                        if (lineBreak) pieces.Add(new TextPiece(TextPieceKind.LineBreak, "", Style()));
+                        Apply(tag, pieces, ref count, state);
                         i = close + 1;
                         continue;
                     }
@@ -143,8 +246,41 @@ public static class RichText
             i++;
         }
 
-        Flush();
-        return pieces;
+        Flush(pieces, ref count, state);
+        return count;
+    }
+
+    private static void Apply(Tag tag, List<TextPiece> pieces, ref int count, ParseState state)
+    {
+        if (tag.Kind == TagKind.Ignored) return;
+        Flush(pieces, ref count, state);
+        switch (tag.Kind)
+        {
+            case TagKind.Bold:
+                state.Bold++;
+                break;
+            case TagKind.EndBold:
+                state.Bold = Math.Max(0, state.Bold - 1);
+                break;
+            case TagKind.Break:
+                Put(pieces, ref count, new TextPiece(TextPieceKind.LineBreak, "", Style(state)));
+                break;
+            case TagKind.EndSize:
+                if (state.Sizes.Count > 0) state.Sizes.Pop();
+                break;
+            case TagKind.EndColor:
+                if (state.Colors.Count > 0) state.Colors.Pop();
+                break;
+            case TagKind.Sprite:
+                Put(pieces, ref count, new TextPiece(TextPieceKind.Sprite, "", Style(state), tag.Sprite));
+                break;
+            case TagKind.Size:
+                state.Sizes.Push(tag.Size);
+                break;
+            case TagKind.Color:
+                state.Colors.Push(tag.Color);
+                break;
+        }
     }
 
     /// <summary>The text without markup; inline icons count as one space each.</summary>
@@ -164,65 +300,37 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static bool TryTag(string tag, Stack<(TextSizeMode, float)> sizes, Stack<Color> colors, ref int bold, out SpriteRef? sprite,
-        out bool lineBreak, Action flush)
+    private static Tag Classify(string tag)
     {
-        sprite = null;
-        lineBreak = false;
-        if (tag.Length == 0) return false;
+        if (tag.Length == 0) return default;
         var lower = tag.ToLowerInvariant();
         switch (lower)
         {
-            case "b":
-                flush();
-                bold++;
-                return true;
-            case "/b":
-                flush();
-                bold = Math.Max(0, bold - 1);
-                return true;
-            case "i" or "/i" or "u" or "/u" or "s" or "/s":
-                return true;
-            case "br" or "br/" or "br /":
-                flush();
-                lineBreak = true;
-                return true;
-            case "/size":
-                flush();
-                if (sizes.Count > 0) sizes.Pop();
-                return true;
-            case "/color":
-                flush();
-                if (colors.Count > 0) colors.Pop();
-                return true;
+            case "b": return new Tag(TagKind.Bold);
+            case "/b": return new Tag(TagKind.EndBold);
+            case "i" or "/i" or "u" or "/u" or "s" or "/s": return new Tag(TagKind.Ignored);
+            case "br" or "br/" or "br /": return new Tag(TagKind.Break);
+            case "/size": return new Tag(TagKind.EndSize);
+            case "/color": return new Tag(TagKind.EndColor);
         }
 
         if (lower.StartsWith("sprite", StringComparison.Ordinal) && (lower.Length == 6 || lower[6] is '=' or ' '))
         {
-            if (!TryParseSprite(tag, out var s)) return false;
-            flush();
-            sprite = s;
-            return true;
+            return TryParseSprite(tag, out var s) ? new Tag(TagKind.Sprite, Sprite: s) : default;
         }
 
         if (lower.StartsWith("size=", StringComparison.Ordinal))
         {
-            if (!TryParseSize(Unquote(tag[5..]), out var size)) return false;
-            flush();
-            sizes.Push(size);
-            return true;
+            return TryParseSize(Unquote(tag[5..]), out var size) ? new Tag(TagKind.Size, Size: size) : default;
         }
 
         string? colorText = lower.StartsWith("color=", StringComparison.Ordinal) ? Unquote(tag[6..]) : tag[0] == '#' ? tag : null;
         if (colorText is not null)
         {
-            if (!TryParseColor(colorText, out var c)) return false;
-            flush();
-            colors.Push(c);
-            return true;
+            return TryParseColor(colorText, out var c) ? new Tag(TagKind.Color, Color: c) : default;
         }
 
-        return false;
+        return default;
     }
 
     private static bool TryParseSprite(string tag, out SpriteRef sprite)

@@ -16,12 +16,18 @@ public sealed class Text : Graphic
 
     private string _value = "";
     private bool _richText = true;
-    private List<TextPiece>? _pieces;
+    // The parsed text and its layouts are kept and refilled when the text changes (a counter's does every
+    // frame), so a change costs no more than its new string.
+    private readonly List<TextPiece> _pieces = [];
+    private bool _piecesStale = true;
+    private int _piecesVersion;
     private TextLayoutResult? _layout;
     private LayoutKey _layoutKey;
+    private readonly Stack<TextLayoutResult> _freeLayouts = new();
+    private TextLayoutResult? _measured;
     // Layout asks for the unbounded width and then the height at the rectangle's width, every pass: two
     // entries, so the pair does not evict each other and re-lay the text out twice a frame.
-    private (LayoutKey Key, List<TextPiece> Pieces, Vector2 Size)? _preferred, _preferredOther;
+    private (LayoutKey Key, int Pieces, Vector2 Size)? _preferred, _preferredOther;
 
     /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
     public string Value
@@ -32,8 +38,8 @@ public sealed class Text : Graphic
             value ??= "";
             if (_value == value) return;
             _value = value;
-            _pieces = null;
-            _layout = null;
+            _piecesStale = true;
+            DropLayout();
             SetLayoutDirty();
         }
     }
@@ -96,8 +102,8 @@ public sealed class Text : Graphic
         {
             if (_richText == value) return;
             _richText = value;
-            _pieces = null;
-            _layout = null;
+            _piecesStale = true;
+            DropLayout();
             SetLayoutDirty();
         }
     }
@@ -142,18 +148,19 @@ public sealed class Text : Graphic
         float size = AutoSize ? MaxSize : FontSize;
         var key = new LayoutKey(new Vector2(limit, 0), size, TextAnchor.UpperLeft, Wrap, false, 0, 0, LineSpacing, SpriteAsset, measurer,
             SpriteRegistry.Version, TextSprites.Version);
-        if (_preferred is { } cached && cached.Key == key && ReferenceEquals(cached.Pieces, pieces)) return cached.Size;
-        if (_preferredOther is { } other && other.Key == key && ReferenceEquals(other.Pieces, pieces))
+        if (_preferred is { } cached && cached.Key == key && cached.Pieces == _piecesVersion) return cached.Size;
+        if (_preferredOther is { } other && other.Key == key && other.Pieces == _piecesVersion)
         {
             (_preferred, _preferredOther) = (_preferredOther, _preferred);
             return other.Size;
         }
 
         var box = new Vector2(limit, float.PositiveInfinity);
-        var l = TextLayout.Layout(pieces, size, box, TextAnchor.UpperLeft, Wrap && float.IsFinite(limit), LineSpacing, SpriteAsset, measurer);
+        var l = TextLayout.Layout(pieces, size, box, TextAnchor.UpperLeft, Wrap && float.IsFinite(limit), LineSpacing, SpriteAsset, measurer,
+            _measured ??= new TextLayoutResult());
         var result = new Vector2(l.Width, l.Height);
         _preferredOther = _preferred;
-        _preferred = (key, pieces, result);
+        _preferred = (key, _piecesVersion, result);
         return result;
     }
 
@@ -223,7 +230,25 @@ public sealed class Text : Graphic
         if (bold) ctx.List.Text(text, pos + new Vector2(Math.Max(1f, size * BoldOffset), 0), size, c);
     }
 
-    private List<TextPiece> Pieces() => _pieces ??= Ui.RichText.Parse(_value, _richText);
+    private List<TextPiece> Pieces()
+    {
+        if (_piecesStale)
+        {
+            Ui.RichText.Parse(_value, _richText, _pieces);
+            _piecesStale = false;
+            _piecesVersion++;
+        }
+
+        return _pieces;
+    }
+
+    private void DropLayout()
+    {
+        if (_layout is not null) _freeLayouts.Push(_layout);
+        _layout = null;
+    }
+
+    private TextLayoutResult TakeLayout() => _freeLayouts.Count > 0 ? _freeLayouts.Pop() : new TextLayoutResult();
 
     private TextLayoutResult LayoutFor(Vector2 box)
     {
@@ -231,6 +256,7 @@ public sealed class Text : Graphic
         var key = new LayoutKey(box, FontSize, Alignment, Wrap, AutoSize, MinSize, MaxSize, LineSpacing, SpriteAsset, measurer,
             SpriteRegistry.Version, TextSprites.Version);
         if (_layout is not null && key == _layoutKey) return _layout;
+        DropLayout();
         var pieces = Pieces();
         TextLayoutResult result;
         if (AutoSize && MaxSize > 0)
@@ -247,11 +273,17 @@ public sealed class Text : Graphic
                     if (Fits(attempt, box))
                     {
                         lo = mid;
+                        _freeLayouts.Push(best);
                         best = attempt;
                     }
-                    else hi = mid;
+                    else
+                    {
+                        hi = mid;
+                        _freeLayouts.Push(attempt);
+                    }
                 }
 
+                _freeLayouts.Push(result);
                 result = best;
             }
         }
@@ -263,7 +295,7 @@ public sealed class Text : Graphic
     }
 
     private TextLayoutResult Run(List<TextPiece> pieces, float size, Vector2 box, ITextMeasurer measurer) =>
-        TextLayout.Layout(pieces, size, box, Alignment, Wrap, LineSpacing, SpriteAsset, measurer);
+        TextLayout.Layout(pieces, size, box, Alignment, Wrap, LineSpacing, SpriteAsset, measurer, TakeLayout());
 
     private static bool Fits(TextLayoutResult l, Vector2 box) => l.Height <= box.Y + 0.01f && l.Width <= box.X + 0.01f;
 

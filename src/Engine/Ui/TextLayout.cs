@@ -72,6 +72,10 @@ public static class TextLayout
         public float SpriteHeight;
         public int CharStart;
         public int CharCount;
+
+        /// <summary>The piece's whole text when <see cref="Text"/> is exactly its part from <see cref="SourceStart"/>.</summary>
+        public string? Source;
+        public int SourceStart;
     }
 
     /// <summary>
@@ -81,6 +85,10 @@ public static class TextLayout
     private sealed class Scratch
     {
         public readonly Dictionary<(string, float), float> Widths = [];
+        // Words cut from a piece of several words ("gold a second"), kept between layouts: the same labels
+        // are laid out again and again with only their count changed.
+        private const int MaxWords = 1024;
+        private readonly Dictionary<string, string> _words = new(StringComparer.Ordinal);
         public readonly List<Atom> Atoms = [];
         public readonly List<Line> Lines = [];
         public readonly Stack<Line> FreeLines = new();
@@ -94,6 +102,18 @@ public static class TextLayout
             if (s.Length == 0) return 0;
             if (!Widths.TryGetValue((s, size), out float w)) Widths[(s, size)] = w = Measurer.Measure(s, size).X;
             return w;
+        }
+
+        /// <summary><paramref name="text"/>[start..end] as a string, the same one each time it is asked for.</summary>
+        public string Word(string text, int start, int end)
+        {
+            var span = text.AsSpan(start, end - start);
+            var lookup = _words.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (lookup.TryGetValue(span, out var known)) return known;
+            if (_words.Count >= MaxWords) _words.Clear();
+            var word = span.ToString();
+            _words[word] = word;
+            return word;
         }
 
         public Line NewLine()
@@ -120,15 +140,21 @@ public static class TextLayout
     private static Scratch? _scratch;
 
     public static TextLayoutResult Layout(IReadOnlyList<TextPiece> pieces, float fontSize, Vector2 box, TextAnchor alignment, bool wrap,
-        float lineSpacing, string spriteAsset, ITextMeasurer measurer)
+        float lineSpacing, string spriteAsset, ITextMeasurer measurer) =>
+        Layout(pieces, fontSize, box, alignment, wrap, lineSpacing, spriteAsset, measurer, new TextLayoutResult());
+
+    /// <summary>Lays the text out into <paramref name="into"/>, replacing what it held, and returns it.</summary>
+    public static TextLayoutResult Layout(IReadOnlyList<TextPiece> pieces, float fontSize, Vector2 box, TextAnchor alignment, bool wrap,
+        float lineSpacing, string spriteAsset, ITextMeasurer measurer, TextLayoutResult into)
     {
+        ArgumentNullException.ThrowIfNull(into);
         // Taken for the call, so a layout started from inside another (a measurer that lays text out) gets its own.
         var scratch = _scratch ?? new Scratch();
         _scratch = null;
         try
         {
             scratch.Measurer = measurer;
-            return Layout(scratch, pieces, fontSize, box, alignment, wrap, lineSpacing, spriteAsset);
+            return Layout(scratch, pieces, fontSize, box, alignment, wrap, lineSpacing, spriteAsset, into);
         }
         finally
         {
@@ -138,7 +164,7 @@ public static class TextLayout
     }
 
     private static TextLayoutResult Layout(Scratch scratch, IReadOnlyList<TextPiece> pieces, float fontSize, Vector2 box, TextAnchor alignment,
-        bool wrap, float lineSpacing, string spriteAsset)
+        bool wrap, float lineSpacing, string spriteAsset, TextLayoutResult result)
     {
         var atoms = scratch.Atoms;
         BuildAtoms(atoms, pieces, fontSize, spriteAsset, scratch, out int chars);
@@ -146,7 +172,11 @@ public static class TextLayout
         var lines = scratch.Lines;
         BreakLines(scratch, atoms, limit, fontSize);
 
-        var result = new TextLayoutResult { FontSize = fontSize, CharacterCount = chars, LineCount = lines.Count };
+        result.Runs.Clear();
+        result.FontSize = fontSize;
+        result.CharacterCount = chars;
+        result.LineCount = lines.Count;
+        result.Width = 0;
         float spacing = lineSpacing > 0 && float.IsFinite(lineSpacing) ? lineSpacing : 1f;
         float total = 0;
         for (int i = 0; i < lines.Count; i++)
@@ -212,7 +242,11 @@ public static class TextLayout
                             int start = i;
                             while (i < text.Length && (text[i] is ' ' or '\t') == space) i++;
                             // A piece that is one word is its own text: no copy.
-                            var s = start == 0 && i == text.Length && !space ? text : text[start..i].Replace('\t', ' ');
+                            bool exact = !space || text.AsSpan(start, i - start).IndexOf('\t') < 0;
+                            var s = start == 0 && i == text.Length && !space ? text
+                                : i - start == 1 && space ? " "
+                                : exact ? measure.Word(text, start, i)
+                                : text[start..i].Replace('\t', ' ');
                             atoms.Add(new Atom
                             {
                                 Kind = space ? AtomKind.Space : AtomKind.Word,
@@ -223,6 +257,8 @@ public static class TextLayout
                                 Bold = p.Style.Bold,
                                 CharStart = chars,
                                 CharCount = s.Length,
+                                Source = exact ? text : null,
+                                SourceStart = start,
                             });
                             chars += s.Length;
                         }
@@ -369,6 +405,7 @@ public static class TextLayout
             var part = text.Substring(start, take);
             var piece = a;
             piece.Text = part;
+            piece.SourceStart = a.SourceStart + start;
             piece.Width = scratch.Measure(part, a.Size);
             piece.CharStart = a.CharStart + start;
             piece.CharCount = take;
@@ -408,8 +445,9 @@ public static class TextLayout
                 j++;
             }
 
-            // One atom is drawn as its own string rather than a copy of it.
-            var s = j == i + 1 ? line.Atoms[i].Text : text.ToString();
+            // One atom, or atoms that make up a whole piece (a count after an icon: " 120"), draw as the
+            // strings they already are rather than a copy.
+            var s = j == i + 1 ? line.Atoms[i].Text : WholePiece(line.Atoms, i, j) ?? text.ToString();
             if (!string.IsNullOrWhiteSpace(s))
             {
                 runs.Add(new TextRun(new Vector2(x, baseTop), new Vector2(w, a.Size * LineHeight), s, a.Size, a.Color, a.Bold, null, a.CharStart, count));
@@ -418,6 +456,22 @@ public static class TextLayout
             x += w;
             i = j;
         }
+    }
+
+    /// <summary>The piece's own text when atoms [from, to) are all of it, in order; otherwise null.</summary>
+    private static string? WholePiece(List<Atom> atoms, int from, int to)
+    {
+        var source = atoms[from].Source;
+        if (source is null || atoms[from].SourceStart != 0) return null;
+        int at = 0;
+        for (int k = from; k < to; k++)
+        {
+            var a = atoms[k];
+            if (!ReferenceEquals(a.Source, source) || a.SourceStart != at) return null;
+            at += a.Text.Length;
+        }
+
+        return at == source.Length ? source : null;
     }
 
     private static bool SameStyle(Atom a, Atom b) => a.Size == b.Size && a.Color == b.Color && a.Bold == b.Bold;

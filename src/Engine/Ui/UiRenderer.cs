@@ -178,6 +178,7 @@ internal static class UiRaycaster
 
     private static void Visit(RectTransform rt, Vector2 point, bool blocks, Rect? clip, List<Graphic> hits, bool skipHidden)
     {
+        if (rt.RaycastTargets == 0) return;
         var go = rt.GameObject;
         if (!go.ActiveSelf || !go.IsAlive) return;
         if (PassesThrough(go, ref blocks, skipHidden)) return;
@@ -211,6 +212,7 @@ internal static class UiRaycaster
     /// </summary>
     private static Graphic? VisitTopmostFirst(RectTransform rt, Vector2 point, bool blocks, Rect? clip, bool skipHidden)
     {
+        if (rt.RaycastTargets == 0) return null;
         var go = rt.GameObject;
         if (!go.ActiveSelf || !go.IsAlive) return null;
         if (PassesThrough(go, ref blocks, skipHidden)) return null;

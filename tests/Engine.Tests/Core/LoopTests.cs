@@ -138,6 +138,29 @@ public class LoopTests
     }
 
     [Fact]
+    public void SwitchingAChildUnderAnInactiveParentSendsNothingUntilTheParentShows()
+    {
+        var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        var child = new GameObject("child", parent.Transform);
+        var grandchild = new GameObject("grandchild", child.Transform);
+        var r = grandchild.AddComponent<Recorder>();
+        host.Step();
+        parent.SetActive(false);
+        child.SetActive(false);
+        child.SetActive(true);
+        child.SetActive(false);
+        Assert.Equal(["Awake", "OnEnable", "Start", "OnDisable"], r.Calls);
+
+        parent.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable", "Start", "OnDisable"], r.Calls);
+        Assert.False(grandchild.ActiveInHierarchy);
+        child.SetActive(true);
+        Assert.Equal(["Awake", "OnEnable", "Start", "OnDisable", "OnEnable"], r.Calls);
+        Assert.True(grandchild.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void QuitGoesToTheBackgroundFirst()
     {
         var host = new HeadlessHost();

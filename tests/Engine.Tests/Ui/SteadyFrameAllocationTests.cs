@@ -97,6 +97,37 @@ public class SteadyFrameAllocationTests
         Assert.Equal(onButton, Farmline.Engine.Input.EventSystem.Current.IsPointerOverUi);
     }
 
+    /// <summary>
+    /// A plain count costs nothing; a count inside markup costs the count cut out as its own string (a four-digit
+    /// one is 32 bytes), and nothing else: the rest of the text, its tags and layout are kept.
+    /// </summary>
+    [Theory]
+    [InlineData("{0}", 0)]
+    [InlineData("<b>{0}</b> / 500", 32)]
+    [InlineData("<size=120%><color=#FFD040>{0}</color></size> gold a second", 32)]
+    public void ALabelCountingUpAllocatesNothingButItsNewText(string format, int bytesPerChange)
+    {
+        var kit = new UiTestKit();
+        var label = UiFactory.Label(kit.Root, "", 32, Rendering.Color.White, TextAnchor.MiddleCenter);
+        label.GameObject.RectTransform!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 80));
+        label.Wrap = true;
+        // The texts are made before measuring: a counter's come from a formatter that keeps them.
+        var texts = new string[8];
+        for (int i = 0; i < texts.Length; i++) texts[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, format, 1000 + i * 37);
+        int next = 0;
+        void Count()
+        {
+            label.Value = texts[next++ % texts.Length];
+            kit.Host.Engine.Render();
+        }
+
+        for (int i = 0; i < 3 * texts.Length; i++) Count();
+
+        int changes = 2 * texts.Length;
+        Assert.InRange(AllocatedBy(Count, changes), 0, bytesPerChange * changes);
+        Assert.Equal(RichText.StripTags(texts[(next - 1) % texts.Length]).Length, label.CharacterCount);
+    }
+
     [Fact]
     public void LoopingOverAnObjectsComponentsAllocatesNothing()
     {
