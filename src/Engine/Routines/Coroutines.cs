@@ -190,7 +190,22 @@ public sealed class RoutineRunner
     /// <summary>Resumes routines whose wait is over; called once a frame after Update.</summary>
     internal void Tick() => Resume(Pass.Frame);
 
-    internal void TickFixed() => Resume(Pass.Fixed);
+    // At most this many running routines wait for a fixed step (recounted by every fixed pass): most fixed
+    // steps have none, and a long headless frame runs a hundred of them.
+    private int _fixedWaiters;
+
+    internal void TickFixed()
+    {
+        if (_fixedWaiters == 0) return;
+        Resume(Pass.Fixed);
+        int waiting = 0;
+        foreach (var co in _running)
+        {
+            if (co.WantsFixed && !co.IsDone) waiting++;
+        }
+
+        _fixedWaiters = waiting;
+    }
 
     internal void TickEndOfFrame() => Resume(Pass.EndOfFrame);
 
@@ -334,6 +349,7 @@ public sealed class RoutineRunner
                 _ => 0,
             };
             co.WantsFixed = y is WaitForFixedUpdate;
+            if (co.WantsFixed) _fixedWaiters++;
             co.WantsEndOfFrame = y is WaitForEndOfFrame;
             if (y is Coroutine other && other.IsDone) continue;
             if (y is CustomYieldInstruction c && !SafeKeepWaiting(c)) continue;
