@@ -45,9 +45,16 @@ public static class AllocationBench
         host.RunFor(simulated);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         listener.Dispose();
+        // One save of the full location while playing, against the text it writes (two bytes a character).
+        host.Engine.MakeCurrent();
+        ApplicationController.Instance.SaveWhilePlaying();
+        long saveBytes = GC.GetAllocatedBytesForCurrentThread();
+        ApplicationController.Instance.SaveWhilePlaying();
+        saveBytes = GC.GetAllocatedBytesForCurrentThread() - saveBytes;
+        long savedTextBytes = 2L * host.Engine.Prefs.GetString(DataStorage.DataKey).Length;
         var types = new JsonObject();
         foreach (var (type, kb) in listener.Snapshot().OrderByDescending(p => p.Value).Take(40)) types[type] = kb;
-        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / Math.Round(simulated / HeadlessHost.DefaultStep), 1), ["sampledKbByType"] = types }.ToJsonString());
+        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / Math.Round(simulated / HeadlessHost.DefaultStep), 1), ["bytesAllocatedBySave"] = saveBytes, ["savedTextBytes"] = savedTextBytes, ["sampledKbByType"] = types }.ToJsonString());
         host.Close();
         return 0;
     }
