@@ -107,6 +107,9 @@ public sealed class StepRoutine : IEnumerator
         return this;
     }
 
+    /// <summary>Started and neither ended nor stopped by its runner.</summary>
+    public bool IsUnderWay => _underWay;
+
     public object? Current { get; private set; }
 
     public bool MoveNext()
