@@ -21,7 +21,7 @@ public static class AllocationBench
 {
     public const string Name = "allocations";
 
-    /// <param name="args">Optional: simulated seconds (default 600), then "render" to record the drawing too.</param>
+    /// <param name="args">Optional: simulated seconds (default 600), then "render" to record the drawing too and/or "input-off".</param>
     public static int Run(IReadOnlyList<string> args, TextWriter? output = null)
     {
         output ??= Console.Out;
@@ -32,12 +32,20 @@ public static class AllocationBench
             return 2;
         }
 
-        bool render = args.Count > 1 && args[1] == "render";
+        bool render = args.Skip(1).Contains("render");
+        // Pointer input off: what the game itself allocates, without the raycasts and pointer events.
+        bool inputOff = args.Skip(1).Contains("input-off");
         Log.SetSinks([new ConsoleLogSink { UseStdErr = true, MinLevel = LogLevel.Warning }]);
         var host = new HeadlessHost(contentDirectory: Path.Combine(AppContext.BaseDirectory, "content")) { RenderFrames = render };
         GameSetup.Start(host.Engine);
         if (!host.RunUntil(() => FullLocation.IsReady, 60)) return 1;
         FullLocation.Fill();
+        if (inputOff)
+        {
+            host.Engine.MakeCurrent();
+            Farmline.Engine.Input.EventSystem.Current.Enabled = false;
+        }
+
         host.RunFor(60);
 
         using var listener = new SampleListener();
@@ -45,9 +53,16 @@ public static class AllocationBench
         host.RunFor(simulated);
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         listener.Dispose();
+        // One save of the full location while playing, against the text it writes (two bytes a character).
+        host.Engine.MakeCurrent();
+        ApplicationController.Instance.SaveWhilePlaying();
+        long saveBytes = GC.GetAllocatedBytesForCurrentThread();
+        ApplicationController.Instance.SaveWhilePlaying();
+        saveBytes = GC.GetAllocatedBytesForCurrentThread() - saveBytes;
+        long savedTextBytes = 2L * host.Engine.Prefs.GetString(DataStorage.DataKey).Length;
         var types = new JsonObject();
         foreach (var (type, kb) in listener.Snapshot().OrderByDescending(p => p.Value).Take(40)) types[type] = kb;
-        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / Math.Round(simulated / HeadlessHost.DefaultStep), 1), ["sampledKbByType"] = types }.ToJsonString());
+        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["inputOff"] = inputOff, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / Math.Round(simulated / HeadlessHost.DefaultStep), 1), ["bytesAllocatedBySave"] = saveBytes, ["savedTextBytes"] = savedTextBytes, ["sampledKbByType"] = types }.ToJsonString());
         host.Close();
         return 0;
     }

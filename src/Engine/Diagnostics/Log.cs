@@ -11,7 +11,21 @@ public enum LogLevel
     Exception,
 }
 
-public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Utc);
+/// <summary>
+/// One line of the log. A long message can come in two parts (a fixed head before a long body, say a saved
+/// game after its label): sinks that write text write them one after the other, so the whole line is only
+/// made when someone asks for <see cref="Message"/>.
+/// </summary>
+public readonly record struct LogEntry(LogLevel Level, string Head, string Body, DateTime Utc)
+{
+    public LogEntry(LogLevel level, string message, DateTime utc)
+        : this(level, "", message, utc)
+    {
+    }
+
+    /// <summary>The whole text of the line.</summary>
+    public string Message => Head.Length == 0 ? Body : string.Concat(Head, Body);
+}
 
 public interface ILogSink
 {
@@ -52,11 +66,16 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>An info line of <paramref name="head"/> followed by <paramref name="body"/>, never joined unless read whole.</summary>
+    public static void Info(string head, string body) => Write(LogLevel.Info, head, body);
+
     public static void Exception(Exception ex) => Write(LogLevel.Exception, ex.ToString());
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, "", message);
+
+    public static void Write(LogLevel level, string head, string body)
     {
-        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        var entry = new LogEntry(level, head ?? "", body ?? "", DateTime.UtcNow);
         ILogSink[] sinks;
         lock (Gate) sinks = _sinks;
         WriteTo(sinks, entry);
@@ -72,8 +91,18 @@ public static class Log
         }
     }
 
-    internal static string Format(in LogEntry e) =>
-        string.Create(CultureInfo.InvariantCulture, $"{e.Utc:HH:mm:ss.fff} [{LevelTag(e.Level)}] {e.Message}");
+    /// <summary>Writes the line ("HH:mm:ss.fff [level] message") and a line end without making its text first.</summary>
+    internal static void WriteLine(TextWriter output, in LogEntry e)
+    {
+        Span<char> time = stackalloc char[16];
+        e.Utc.TryFormat(time, out int written, "HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        output.Write(time[..written]);
+        output.Write(" [");
+        output.Write(LevelTag(e.Level));
+        output.Write("] ");
+        output.Write(e.Head);
+        output.WriteLine(e.Body);
+    }
 
     private static string LevelTag(LogLevel l) => l switch
     {
@@ -92,9 +121,9 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         if (entry.Level < MinLevel) return;
-        var line = Log.Format(entry);
-        if (UseStdErr || entry.Level >= LogLevel.Error) Console.Error.WriteLine(line);
-        else Console.Out.WriteLine(line);
+        var output = UseStdErr || entry.Level >= LogLevel.Error ? Console.Error : Console.Out;
+        // One line at a time: the console writers are shared by every thread.
+        lock (output) Log.WriteLine(output, entry);
     }
 }
 
@@ -146,7 +175,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             string.Create(CultureInfo.InvariantCulture, $"{fileStem}-{utcNow:yyyyMMdd-HHmmss}-{Environment.ProcessId}.log"));
         _writer = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false))
         {
-            AutoFlush = true,
+            AutoFlush = false,
         };
     }
 
@@ -165,7 +194,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        lock (_writer) _writer.WriteLine(Log.Format(entry));
+        lock (_writer)
+        {
+            Log.WriteLine(_writer, entry);
+            // Each line reaches the file at once, so a crash loses none; flushed once per line, not per part.
+            _writer.Flush();
+        }
     }
 
     public void Dispose()

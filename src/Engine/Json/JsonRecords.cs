@@ -77,6 +77,63 @@ public static class JsonRecords
 
     [ThreadStatic] private static StringBuilder? _builder;
 
+    /// <summary>
+    /// Compact JSON text written member by member by <paramref name="write"/> into the kept builder, the same
+    /// text <see cref="Serialize(object?)"/> gives for the document as one tree of nodes, without the tree.
+    /// The builder is handed over too, for <see cref="WriteRawValue"/>.
+    /// </summary>
+    public static string WriteText(Action<JsonWriter, StringBuilder> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        var sb = _builder ?? new StringBuilder(256);
+        _builder = null;
+        try
+        {
+            WriteInto(sb, writer => write(writer, sb));
+            return sb.ToString();
+        }
+        finally
+        {
+            sb.Clear();
+            if (sb.Capacity <= MaxKeptBuilderChars) _builder = sb;
+        }
+    }
+
+    /// <summary>Appends the compact JSON text written by <paramref name="write"/> to <paramref name="text"/>.</summary>
+    public static void WriteInto(StringBuilder text, Action<JsonWriter> write)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(write);
+        using var sw = new StringWriter(text, CultureInfo.InvariantCulture);
+        using var writer = NewWriter(sw);
+        // As the serializer sets it while it writes a whole document: nodes holding dates write them the same way.
+        writer.DateTimeZoneHandling = DateTimeZoneHandling.Utc;
+        write(writer);
+        writer.Flush();
+    }
+
+    /// <summary>
+    /// Writes JSON text already made (by <see cref="WriteInto"/>) as the next value of a writer that writes into
+    /// <paramref name="target"/> (the builder <see cref="WriteText"/> hands over), copying no string.
+    /// </summary>
+    public static void WriteRawValue(JsonWriter writer, StringBuilder target, StringBuilder json)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(json);
+        // An empty raw value writes the separator in front of the value and moves the writer on; the text follows.
+        writer.WriteRawValue(null);
+        writer.Flush();
+        target.Append(json);
+    }
+
+    /// <summary>Writes a record, a collection, a value or a node as the next value of <paramref name="writer"/>, as <see cref="Serialize(object?)"/> writes it.</summary>
+    public static void Write(JsonWriter writer, object? value)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        Serializer.Serialize(writer, value);
+    }
+
     /// <summary>Writes a value's JSON to a text writer (large documents, files).</summary>
     public static void Serialize(TextWriter output, object? value)
     {

@@ -64,6 +64,85 @@ public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
     public override bool KeepWaiting => predicate();
 }
 
+/// <summary>
+/// A routine written as steps, to be run again and again with one object instead of a new iterator each
+/// time (a routine that starts every work cycle, say). Each step does its work and returns the seconds to
+/// wait before the next step, or <see cref="End"/> to end there; the last step's value only ends it unless
+/// the routine loops. Run, it waits and resumes exactly as the iterator with the same yields would.
+/// </summary>
+public sealed class StepRoutine : IEnumerator
+{
+    /// <summary>A step's answer that ends the routine without running the steps after it.</summary>
+    public const float End = -1f;
+
+    private readonly Func<float>[] _steps;
+    private readonly bool _loops;
+    private readonly WaitForSeconds _wait = new(0);
+    private int _next;
+    private bool _underWay;
+
+    /// <param name="loops">After the last step the first runs again, until the routine is stopped.</param>
+    public StepRoutine(bool loops, params Func<float>[] steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        if (steps.Length == 0) throw new ArgumentException("A routine needs at least one step", nameof(steps));
+        _steps = steps;
+        _loops = loops;
+    }
+
+    public StepRoutine(params Func<float>[] steps)
+        : this(false, steps)
+    {
+    }
+
+    /// <summary>
+    /// This routine ready to run from its first step; when it is still under way (started again before its
+    /// end), it goes on as it is and a new routine of the same steps is returned, to be kept in its place.
+    /// </summary>
+    public StepRoutine Again()
+    {
+        if (_underWay) return new StepRoutine(_loops, _steps).Again();
+        _next = 0;
+        _underWay = true;
+        return this;
+    }
+
+    /// <summary>Started and neither ended nor stopped by its runner.</summary>
+    public bool IsUnderWay => _underWay;
+
+    public object? Current { get; private set; }
+
+    public bool MoveNext()
+    {
+        while (_underWay)
+        {
+            if (_next == _steps.Length)
+            {
+                if (!_loops) break;
+                _next = 0;
+            }
+
+            bool last = _next == _steps.Length - 1 && !_loops;
+            float seconds = _steps[_next++]();
+            if (seconds < 0 || last) break;
+            Current = _wait.Set(seconds);
+            return true;
+        }
+
+        Stopped();
+        return false;
+    }
+
+    /// <summary>Its runner let it go (stopped, or its object ended): it can be run again.</summary>
+    internal void Stopped()
+    {
+        _underWay = false;
+        Current = null;
+    }
+
+    public void Reset() => throw new NotSupportedException();
+}
+
 /// <summary>A running routine. Yield it from another routine to wait for it to end.</summary>
 public sealed class Coroutine : YieldInstruction
 {
@@ -117,6 +196,15 @@ public sealed class Coroutine : YieldInstruction
 
     internal void ClearStack()
     {
+        if (_body is StepRoutine body) body.Stopped();
+        if (_nested is { } nested)
+        {
+            foreach (var routine in nested)
+            {
+                if (routine is StepRoutine step) step.Stopped();
+            }
+        }
+
         _body = null;
         _nested?.Clear();
     }
@@ -156,6 +244,7 @@ public sealed class RoutineRunner
         {
             Log.Error($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
             co.IsDone = true;
+            co.ClearStack();
             if (pooled) Recycle(co);
             return co;
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Farmline.Engine.Diagnostics;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
@@ -233,18 +234,38 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
 
     protected override void Changed() => _dirty = true;
 
+    private static readonly UTF8Encoding Utf8 = new(false);
+    private readonly List<string> _keys = [];
+    private Action<Stream>? _writeFile;
+
+    /// <summary>
+    /// The file's text (an indented JSON object, keys in ordinal order) streamed to the disk as it is written:
+    /// the saved game inside is tens of thousands of characters, and it is never copied into a second text.
+    /// </summary>
+    private void WriteFile(Stream stream)
+    {
+        _keys.Clear();
+        _keys.AddRange(Values.Keys);
+        _keys.Sort(StringComparer.Ordinal);
+        using var text = new StreamWriter(stream, Utf8, 1024, leaveOpen: true);
+        using var json = new JsonTextWriter(text) { Formatting = Formatting.Indented };
+        json.WriteStartObject();
+        foreach (string key in _keys)
+        {
+            json.WritePropertyName(key);
+            if (Values[key] is int i) json.WriteValue(i);
+            else json.WriteValue((string)Values[key]);
+        }
+
+        json.WriteEndObject();
+    }
+
     public override bool Save()
     {
         if (!_dirty && File.Exists(FilePath)) return true;
-        var root = new JObject();
-        foreach (var (k, v) in Values.OrderBy(p => p.Key, StringComparer.Ordinal))
-        {
-            root[k] = v is int i ? new JValue(i) : new JValue((string)v);
-        }
-
         try
         {
-            SafeFile.WriteAllText(FilePath, root.ToString(Formatting.Indented), BackupCount, rotate: !CurrentMarkedDamaged);
+            SafeFile.Write(FilePath, _writeFile ??= WriteFile, BackupCount, rotate: !CurrentMarkedDamaged);
             _dirty = false;
             CurrentMarkedDamaged = false;
             return true;

@@ -24,14 +24,28 @@ public static class SafeFile
     /// zero the file it replaces becomes the newest backup first; with <paramref name="rotate"/> false the
     /// backups are left as they are (the file being replaced is known to be damaged).
     /// </summary>
-    public static void WriteAllText(string path, string text, int backups = DefaultBackups, bool rotate = true)
+    public static void WriteAllText(string path, string text, int backups = DefaultBackups, bool rotate = true) =>
+        Write(path, stream => stream.Write(new UTF8Encoding(false).GetBytes(text)), backups, rotate);
+
+    /// <summary>
+    /// Writes the file with the same care as <see cref="WriteAllText"/>, its content streamed by
+    /// <paramref name="write"/> into the temporary file (a large file is never held whole in memory first).
+    /// </summary>
+    public static void Write(string path, Action<Stream> write, int backups = DefaultBackups, bool rotate = true)
     {
+        ArgumentNullException.ThrowIfNull(write);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = TempPath(path);
         try
         {
-            WriteFlushed(tmp, new UTF8Encoding(false).GetBytes(text));
+            // Unbuffered: the writer given the stream buffers what it writes itself.
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                write(fs);
+                fs.Flush(flushToDisk: true);
+            }
+
             if (backups > 0 && rotate && File.Exists(path)) Rotate(path, backups);
             File.Move(tmp, path, overwrite: true);
         }
@@ -63,7 +77,9 @@ public static class SafeFile
             var tmp = TempPath(paths[0]);
             try
             {
-                WriteFlushed(tmp, File.ReadAllBytes(path));
+                // Copied by the system, not read into memory, then flushed to disk like any write.
+                File.Copy(path, tmp, overwrite: true);
+                using (var fs = new FileStream(tmp, FileMode.Open, FileAccess.Write, FileShare.None)) fs.Flush(flushToDisk: true);
                 File.Move(tmp, paths[0], overwrite: true);
             }
             catch

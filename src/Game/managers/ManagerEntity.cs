@@ -345,6 +345,39 @@ public class ManagerEntity
 
     private static float Finite(float v) => float.IsFinite(v) ? v : throw new FormatException("not a finite number");
 
+    /// <summary>The saved object as <see cref="DataForSave"/> makes it, straight to the saved text.</summary>
+    public void WriteForSave(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(ManagerNameKey);
+        writer.WriteValue(ManagerName);
+        writer.WritePropertyName(GradeIndexKey);
+        writer.WriteValue(GradeIndex);
+        writer.WritePropertyName(TypePresetsIndexKey);
+        writer.WriteValue(TypePresetsIndex);
+        writer.WritePropertyName(BuildingIndexKey);
+        writer.WriteValue(BuildingIndex);
+        writer.WritePropertyName(ActiveStartTimeKey);
+        WriteDate(writer, activeStartTime);
+        writer.WritePropertyName(CooldownStartTimeKey);
+        WriteDate(writer, cooldownStartTime);
+        writer.WritePropertyName(IsActiveKey);
+        writer.WriteValue(IsActive);
+        writer.WritePropertyName(StateKey);
+        writer.WriteValue((int)State);
+        writer.WritePropertyName(CooldownTimeKey);
+        writer.WriteValue(CooldownTime);
+        writer.WritePropertyName(ActiveTimeKey);
+        writer.WriteValue(ActiveTime);
+        writer.WriteEndObject();
+    }
+
+    private static void WriteDate(Newtonsoft.Json.JsonWriter writer, DateTime? t)
+    {
+        if (t is { } d) writer.WriteValue(Utc(d).ToString("o", CultureInfo.InvariantCulture));
+        else writer.WriteNull();
+    }
+
     private static JToken DateText(DateTime? t) =>
         t is { } d ? new JValue(Utc(d).ToString("o", CultureInfo.InvariantCulture)) : JValue.CreateNull();
 

@@ -56,4 +56,24 @@ public sealed class PreferenceStoreTests : IDisposable
         }
         finally { Log.RemoveSink(log); }
     }
+
+    [Fact]
+    public void TheFileIsTheIndentedJsonOfTheValuesInKeyOrder()
+    {
+        var file = Path.Combine(_dir, "prefs.json");
+        var store = new FilePreferenceStore(file);
+        string saved = "{\"name\":\"Ferme d\u2019\u00e9t\u00e9 \\ \u0001\",\"n\":[1.5,-2],\"t\":\"line\nnext\ttab\"}" + new string('z', 20_000);
+        store.SetString("GameData", saved);
+        store.SetInt("GameDataFormat", 3);
+        store.SetInt("BadgeShop", -7);
+        store.SetString("Empty", "");
+        store.SetString("Zebra", "\u00fc\ud83d\ude00");
+        Assert.True(store.Save());
+
+        var root = new Newtonsoft.Json.Linq.JObject();
+        foreach (var (k, v) in store.Snapshot.OrderBy(p => p.Key, StringComparer.Ordinal))
+            root[k] = v is int i ? new Newtonsoft.Json.Linq.JValue(i) : new Newtonsoft.Json.Linq.JValue((string)v);
+        Assert.Equal(new System.Text.UTF8Encoding(false).GetBytes(root.ToString(Newtonsoft.Json.Formatting.Indented)), File.ReadAllBytes(file));
+        Assert.Equal(saved, new FilePreferenceStore(file).GetString("GameData"));
+    }
 }

@@ -15,15 +15,15 @@ public sealed class AloneCollection
 
 /// <summary>
 /// The busiest location (every plot built, managers everywhere, a window open) after a minute of play: its
-/// frames make no garbage except on the few frames where a routine starts or a label shows new digits, and
-/// saves, which write the whole game every half minute, are left out. Pointer input is switched off: raycasts
+/// frames make no garbage except on the few frames where a label shows new digits, and saves, which write
+/// the whole game every half minute, are measured apart. Pointer input is switched off: raycasts
 /// and pointer events are measured with the input system.
 /// </summary>
 [Collection(AloneCollection.Name)]
 public class SteadyLocationAllocationTests
 {
     [Fact]
-    public void Steady_frames_of_the_full_location_allocate_only_on_work_cycle_events()
+    public void Steady_frames_of_the_full_location_allocate_only_on_new_amounts_and_saves_about_their_text()
     {
         using var game = new GameFixture(contentDirectory: GameFixture.ShippedContentDirectory);
         game.Start();
@@ -34,8 +34,8 @@ public class SteadyLocationAllocationTests
         EventSystem.Current.Enabled = false;
         game.RunFor(60);
 
-        int frames = 0, allocating = 0;
-        long bytes = 0;
+        int frames = 0, allocating = 0, saves = 0;
+        long bytes = 0, saveBytes = 0, savedTextBytes = 0;
         string saved = game.Prefs.GetString(DataStorage.DataKey);
         for (int i = 0; i < 3000; i++)
         {
@@ -46,6 +46,9 @@ public class SteadyLocationAllocationTests
             if (!ReferenceEquals(now, saved))
             {
                 saved = now;
+                saves++;
+                saveBytes += made;
+                savedTextBytes += 2L * now.Length;
                 continue;
             }
 
@@ -54,8 +57,13 @@ public class SteadyLocationAllocationTests
             if (made > 0) allocating++;
         }
 
-        // Work cycles start routines and show new amounts now and then; a per-frame leak shows on every frame.
-        Assert.True(allocating * 10 < frames, $"{allocating} of {frames} frames allocated");
-        Assert.True(bytes < 64L * frames, $"{bytes / (double)frames:0.0} bytes per frame");
+        // New amounts are shown now and then; a per-frame leak shows on every frame.
+        Assert.True(allocating * 15 < frames, $"{allocating} of {frames} frames allocated");
+        Assert.True(bytes < 16L * frames, $"{bytes / (double)frames:0.0} bytes per frame");
+
+        // A save writes the whole game straight to its text: its frame allocates a few times that text (the
+        // records' boxed values, the first saves of the grown location their kept builders), not a tree of nodes.
+        Assert.True(saves > 0);
+        Assert.True(saveBytes < 5 * savedTextBytes, $"{saveBytes} bytes allocated by {saves} saves of {savedTextBytes} bytes of text");
     }
 }

@@ -274,7 +274,7 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
             return;
         }
 
-        DataStorage.Instance.SetLocationData(locationId, location.DataForSave());
+        DataStorage.Instance.StoreLocationData(locationId, location.WriteForSave);
     }
 
     /// <summary>Back from the background: settle the time away and start the location again.</summary>

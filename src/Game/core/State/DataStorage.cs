@@ -49,6 +49,12 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     private PlayerModel? _playerModel;
     private SettingsModel? _settingsModel;
     private Dictionary<int, JToken> _locationsData = [];
+
+    // Blobs of locations stored as their saved text (the one being played, stored at every save); an id is
+    // either here or in _locationsData. The builders are kept and reused, so storing one makes no garbage.
+    private readonly Dictionary<int, System.Text.StringBuilder> _locationsText = [];
+    private System.Text.StringBuilder? _spareLocationText;
+    private readonly List<int> _saveOrder = [];
     private JToken? _boosterControllerToken;
     private bool _savedGameDeleted;
     private int? _newerFormatVersion;
@@ -178,6 +184,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         IsValidSavedData = false;
         LocationsModels = [];
         _locationsData = [];
+        _locationsText.Clear();
 
         _newerFormatVersion = null;
 
@@ -310,6 +317,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     {
         LocationsModels = [];
         _locationsData = [];
+        _locationsText.Clear();
         _settingsModel = null;
         _playerModel = null;
         _boosterControllerToken = null;
@@ -366,6 +374,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         _boosterControllerToken = booster;
         LocationsModels = locations;
         _locationsData = blobs;
+        _locationsText.Clear();
         _settingsModel = settings;
         CollectedDailyRewards7 = daily7;
         CollectedDailyRewards30 = daily30;
@@ -534,32 +543,9 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         }
 
         var prefs = GameEngine.Current.Prefs;
-        JObject? blobs = null;
         try
         {
-            var locations = new JObject();
-            foreach (var (id, model) in LocationsModels.OrderBy(p => p.Key)) locations[Id(id)] = JsonRecords.ToObject(model);
-            // A stored blob goes into the document as it is and is taken out again once the text is made
-            // (see ReleaseBlobs): copying every location on each save was most of a save's garbage. One
-            // that already sits in another document (read from the saved game) is copied.
-            blobs = new JObject();
-            foreach (var (id, blob) in _locationsData.OrderBy(p => p.Key)) blobs[Id(id)] = blob.Parent is null ? blob : blob.DeepClone();
-
-            var document = new JObject
-            {
-                [PlayerModelKey] = JsonRecords.ToObject(_playerModel),
-                [BoosterControllerKey] = BoosterController.Instance.DataForSave(),
-                [LocationsModelsKey] = locations,
-                [LocationsDataKey] = blobs,
-                [SettingsDataKey] = JsonRecords.ToObject(_settingsModel),
-                [DailyRewards7DataKey] = JsonRecords.ToObject(CollectedDailyRewards7),
-                [DailyRewards30DataKey] = JsonRecords.ToObject(CollectedDailyRewards30),
-                [GameEventStorageDataKey] = JsonRecords.ToObject(GameEventStorage),
-                [RollHistoryContainerKey] = JsonRecords.ToObject(RollHistoryContainer),
-                [PassedTutorialInfoKey] = JsonRecords.ToObject(PassedTutorialInfo),
-                [FinishedQuestsInfoKey] = JsonRecords.ToObject(FinishedQuestsInfo),
-            };
-            prefs.SetString(DataKey, JsonRecords.Serialize(document));
+            prefs.SetString(DataKey, JsonRecords.WriteText(_writeDocument ??= WriteDocument));
             prefs.SetInt(SaveFormat.VersionKey, SaveFormat.Current);
         }
         catch (Exception ex)
@@ -567,10 +553,6 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
             Log.Exception(ex);
             Log.Error("WriteSaveData failed; the previous saved game is kept");
             return;
-        }
-        finally
-        {
-            ReleaseBlobs(blobs);
         }
 
         // The desktop store only reaches the disk when saved; the application may never come back.
@@ -582,15 +564,73 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
             return;
         }
 
-        Log.Info("Saved Data: " + prefs.GetString(DataKey));
+        Log.Info("Saved Data: ", prefs.GetString(DataKey));
     }
 
-    // Gives the stored blobs back their freedom: a token has one parent, and one left in the document would be
-    // copied at the next save.
-    private static void ReleaseBlobs(JObject? blobs)
+    private Action<JsonWriter, System.Text.StringBuilder>? _writeDocument;
+
+    /// <summary>
+    /// The saved game, written record by record straight to its text: no tree of nodes is built for it. The
+    /// locations and their blobs go in the order of their ids.
+    /// </summary>
+    private void WriteDocument(JsonWriter writer, System.Text.StringBuilder text)
     {
-        if (blobs is null) return;
-        foreach (var property in blobs.Properties()) property.Value = JValue.CreateNull();
+        writer.WriteStartObject();
+        writer.WritePropertyName(PlayerModelKey);
+        JsonRecords.Write(writer, _playerModel);
+        writer.WritePropertyName(BoosterControllerKey);
+        BoosterController.Instance.DataForSave().WriteTo(writer);
+
+        writer.WritePropertyName(LocationsModelsKey);
+        writer.WriteStartObject();
+        foreach (int id in SaveOrder<LocationModel, object>(LocationsModels, null))
+        {
+            writer.WritePropertyName(Id(id));
+            JsonRecords.Write(writer, LocationsModels[id]);
+        }
+
+        writer.WriteEndObject();
+
+        writer.WritePropertyName(LocationsDataKey);
+        writer.WriteStartObject();
+        foreach (int id in SaveOrder(_locationsData, _locationsText))
+        {
+            writer.WritePropertyName(Id(id));
+            if (_locationsText.TryGetValue(id, out var blob)) JsonRecords.WriteRawValue(writer, text, blob);
+            else _locationsData[id].WriteTo(writer);
+        }
+
+        writer.WriteEndObject();
+
+        writer.WritePropertyName(SettingsDataKey);
+        JsonRecords.Write(writer, _settingsModel);
+        writer.WritePropertyName(DailyRewards7DataKey);
+        JsonRecords.Write(writer, CollectedDailyRewards7);
+        writer.WritePropertyName(DailyRewards30DataKey);
+        JsonRecords.Write(writer, CollectedDailyRewards30);
+        writer.WritePropertyName(GameEventStorageDataKey);
+        JsonRecords.Write(writer, GameEventStorage);
+        writer.WritePropertyName(RollHistoryContainerKey);
+        JsonRecords.Write(writer, RollHistoryContainer);
+        writer.WritePropertyName(PassedTutorialInfoKey);
+        JsonRecords.Write(writer, PassedTutorialInfo);
+        writer.WritePropertyName(FinishedQuestsInfoKey);
+        JsonRecords.Write(writer, FinishedQuestsInfo);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>The ids of one or two key sets in ascending order, in a list kept between saves.</summary>
+    private List<int> SaveOrder<T, TOther>(Dictionary<int, T> ids, Dictionary<int, TOther>? more)
+    {
+        _saveOrder.Clear();
+        foreach (int id in ids.Keys) _saveOrder.Add(id);
+        if (more is not null)
+        {
+            foreach (int id in more.Keys) _saveOrder.Add(id);
+        }
+
+        _saveOrder.Sort();
+        return _saveOrder;
     }
 
     /// <summary>
@@ -671,15 +711,61 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
         GetAllIdleCashSumm();
     }
 
-    public void SetLocationData(int locationId, JToken data) => _locationsData[locationId] = data ?? throw new ArgumentNullException(nameof(data));
+    public void SetLocationData(int locationId, JToken data)
+    {
+        _locationsData[locationId] = data ?? throw new ArgumentNullException(nameof(data));
+        ForgetText(locationId);
+    }
 
-    public void ClearLocationData(int locationId) => _locationsData.Remove(locationId);
+    /// <summary>
+    /// Stores a location's blob as the text <paramref name="write"/> writes (the save copies it as it is). The
+    /// text is kept in a reused builder, so storing the played location at every save makes no garbage; a
+    /// write that throws keeps the blob stored before.
+    /// </summary>
+    public void StoreLocationData(int locationId, Action<JsonWriter> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        var text = _spareLocationText ?? new System.Text.StringBuilder();
+        _spareLocationText = null;
+        text.Clear();
+        try
+        {
+            JsonRecords.WriteInto(text, write);
+        }
+        catch
+        {
+            _spareLocationText = text;
+            throw;
+        }
 
-    public bool HaveDataForLocation(int index) => _locationsData.ContainsKey(index);
+        ForgetText(locationId);
+        _locationsData.Remove(locationId);
+        _locationsText[locationId] = text;
+    }
+
+    private void ForgetText(int locationId)
+    {
+        if (_locationsText.Remove(locationId, out var old)) _spareLocationText = old;
+    }
+
+    public void ClearLocationData(int locationId)
+    {
+        _locationsData.Remove(locationId);
+        ForgetText(locationId);
+    }
+
+    public bool HaveDataForLocation(int index) => _locationsData.ContainsKey(index) || _locationsText.ContainsKey(index);
 
     /// <summary>The stored blob; ask <see cref="HaveDataForLocation"/> first.</summary>
-    public JToken GetLocationData(int index) =>
-        _locationsData.TryGetValue(index, out var blob) ? blob : throw new KeyNotFoundException(Invariant($"No data stored for location {index}"));
+    public JToken GetLocationData(int index)
+    {
+        if (_locationsData.TryGetValue(index, out var blob)) return blob;
+        if (!_locationsText.TryGetValue(index, out var text)) throw new KeyNotFoundException(Invariant($"No data stored for location {index}"));
+        // Read back once, when the location loads from it again; from then on it is held as nodes.
+        blob = JsonRecords.Parse(text.ToString());
+        SetLocationData(index, blob);
+        return blob;
+    }
 
     public bool HasIdleIncome() => allLocationsIdleCash > 0;
 

@@ -127,6 +127,15 @@ public class BarnController : Component, IInitializable, IManagedBuilding
 
     public JObject DataForSave() => new() { [BarnEntityKey] = BarnEntity.DataForSave() };
 
+    /// <summary>The barn's part of the blob as <see cref="DataForSave"/> makes it, straight to the saved text.</summary>
+    public void WriteForSave(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(BarnEntityKey);
+        BarnEntity.WriteForSave(writer);
+        writer.WriteEndObject();
+    }
+
     /// <summary>Reads the barn's part of the blob; a part without the barn's object is a first visit of the barn.</summary>
     public void LoadFromSave(JToken? value)
     {

@@ -458,6 +458,27 @@ public abstract class BaseBuilding : Component, IInitializable
         return obj;
     }
 
+    /// <summary>Writes the building's object as <see cref="DataForSave"/> makes it, straight to the saved text.</summary>
+    public void WriteForSave(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        if (Index > 0)
+        {
+            writer.WritePropertyName("index");
+            writer.WriteValue(Index);
+        }
+
+        writer.WritePropertyName(BuildingModelKey);
+        Farmline.Engine.Json.JsonRecords.Write(writer, Model);
+        writer.WritePropertyName(IncomeValueKey);
+        writer.WriteValue(IncomeAmount);
+        writer.WritePropertyName(ArrivalIndexKey);
+        writer.WriteValue(_workersAddValue);
+        writer.WritePropertyName(CurrBonusIndexKey);
+        writer.WriteValue(_currBonusIndex);
+        writer.WriteEndObject();
+    }
+
     /// <summary>
     /// Reads the building's object. A value without a readable model is a first visit of the building
     /// (the fresh state stays; logged); other missing members take their fresh values. The cached price

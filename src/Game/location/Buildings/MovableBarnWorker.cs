@@ -21,7 +21,6 @@ namespace Game.Location.Controllers;
 public class MovableBarnWorker : MovableWorker, IBuildingWorker
 {
     // One wait object for all its routines: the runner reads the seconds when it is yielded.
-    private readonly WaitForSeconds _wait = new(0);
 
     /// <summary>The path point of the first farm's stop; stop k (from 0) is point 3 + 2k.</summary>
     public const int firsFarmPointIndex = 3;
@@ -189,16 +188,43 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
 
     public void OnBarn() => RunCoroutine(UnloadGoldAction());
 
+    // A porter stops at farms and unloads every few seconds: each is one kept routine of its steps, not a
+    // new iterator each time.
+    private FarmStop? _stop;
+    private StepRoutine? _unload;
+
+    /// <summary>One stop at a farm: its routine and what it holds over the wait.</summary>
+    private sealed class FarmStop
+    {
+        public readonly StepRoutine Routine;
+        public int Index;
+        public FarmLocationController? Location;
+        public FarmEntity? Farm;
+        public double Taken;
+        public bool Full;
+
+        public FarmStop(MovableBarnWorker worker) => Routine = new StepRoutine(() => worker.StartLoad(this), () => worker.EndLoad(this));
+    }
+
     /// <summary>The stop at farm place <paramref name="farmIndex"/>: reserve, load over the share's time, then walk on or turn back.</summary>
     public IEnumerator LoadGoldAction(int farmIndex)
     {
+        // A stop still under way (one begun before the last ended) keeps what it holds: the next gets its own.
+        if (_stop is null || _stop.Routine.IsUnderWay) _stop = new FarmStop(this);
+        _stop.Index = farmIndex;
+        return _stop.Routine.Again();
+    }
+
+    private float StartLoad(FarmStop stop)
+    {
+        int farmIndex = stop.Index;
         var location = Location;
         var row = location is { HasFarmController: true } ? location.FarmController : null;
         // No farm at this place (none built yet, or one whose build has only begun): home again.
         if (location is null || row is null || !row.HaveFarms || farmIndex >= row.FarmEntities.Count)
         {
             OnComplete();
-            yield break;
+            return StepRoutine.End;
         }
 
         double capacity = Capacity;
@@ -231,23 +257,42 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
 
                 float duration = LoadTime * (float)(taken / capacity);
                 TweenBar(width, duration);
-                yield return _wait.Set(duration);
-
-                _goldAmount += farm.UnloadGoldFromFarm(taken);
-                _uiController?.SetGoldText(_goldAmount, true);
-                SetEmpty(false);
-                _uiController?.HideProgressBar();
-                ShowCargo();
-                IsLoading = false;
+                stop.Location = location;
+                stop.Farm = farm;
+                stop.Taken = taken;
+                stop.Full = full;
+                return duration;
             }
         }
 
+        LeaveFarm(location, farm, full);
+        return StepRoutine.End;
+    }
+
+    private float EndLoad(FarmStop stop)
+    {
+        var location = stop.Location!;
+        var farm = stop.Farm!;
+        stop.Location = null;
+        stop.Farm = null;
+        _goldAmount += farm.UnloadGoldFromFarm(stop.Taken);
+        _uiController?.SetGoldText(_goldAmount, true);
+        SetEmpty(false);
+        _uiController?.HideProgressBar();
+        ShowCargo();
+        IsLoading = false;
+        LeaveFarm(location, farm, stop.Full);
+        return StepRoutine.End;
+    }
+
+    private void LeaveFarm(FarmLocationController location, FarmEntity farm, bool full)
+    {
         // The row's last stop is the path's end: the path itself has already turned the worker back.
-        if (farm.Index == location.Settings.maxFarmCount) yield break;
+        if (farm.Index == location.Settings.maxFarmCount) return;
         if (farm.Index == location.LocationLevel || full)
         {
             OnComplete();
-            yield break;
+            return;
         }
 
         pathTween?.Play();
@@ -255,26 +300,39 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
     }
 
     /// <summary>Home again: the load goes into the barn over its share of the loading time.</summary>
-    public IEnumerator UnloadGoldAction()
-    {
-        if (_goldAmount > 0)
-        {
-            IsLoading = true;
-            _uiController?.ShowProgressBar();
-            double capacity = Capacity;
-            float share = capacity > 0 && _goldAmount <= capacity ? (float)(_goldAmount / capacity) : 1f;
-            float duration = LoadTime * share;
-            TweenBar(0, duration);
-            yield return _wait.Set(duration);
+    public IEnumerator UnloadGoldAction() => _unload = (_unload ?? new StepRoutine(StartUnload, EndUnload)).Again();
 
-            (Barn ?? Location?.BarnController)?.LoadGoldToBarn(_goldAmount);
-            _goldAmount = 0;
-            _uiController?.SetGoldText(0, false);
-            SetEmpty(true);
-            HideCargo();
-            IsLoading = false;
+    private float StartUnload()
+    {
+        if (!(_goldAmount > 0))
+        {
+            AfterUnload();
+            return StepRoutine.End;
         }
 
+        IsLoading = true;
+        _uiController?.ShowProgressBar();
+        double capacity = Capacity;
+        float share = capacity > 0 && _goldAmount <= capacity ? (float)(_goldAmount / capacity) : 1f;
+        float duration = LoadTime * share;
+        TweenBar(0, duration);
+        return duration;
+    }
+
+    private float EndUnload()
+    {
+        (Barn ?? Location?.BarnController)?.LoadGoldToBarn(_goldAmount);
+        _goldAmount = 0;
+        _uiController?.SetGoldText(0, false);
+        SetEmpty(true);
+        HideCargo();
+        IsLoading = false;
+        AfterUnload();
+        return StepRoutine.End;
+    }
+
+    private void AfterUnload()
+    {
         _uiController?.HideProgressBar();
         _uiController?.Hide();
         WaitOrGoAgain();

@@ -110,6 +110,15 @@ public class StationController : Component, IInitializable, IManagedBuilding
 
     public JObject DataForSave() => new() { [StationEntityKey] = StationEntity.DataForSave() };
 
+    /// <summary>The station's part of the blob as <see cref="DataForSave"/> makes it, straight to the saved text.</summary>
+    public void WriteForSave(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(StationEntityKey);
+        StationEntity.WriteForSave(writer);
+        writer.WriteEndObject();
+    }
+
     /// <summary>Reads the station's part of the blob; a part without the station's object is a first visit of the station.</summary>
     public void LoadFromSave(JToken? value)
     {

@@ -18,7 +18,6 @@ namespace Game.Location.Controllers;
 public class StationEntity : WorkerBuilding<MovableStationWorker>
 {
     // One wait object for all its routines: the runner reads the seconds when it is yielded.
-    private readonly WaitForSeconds _wait = new(0);
 
     public const string WorkerAddValueKey = "stationWorkerAddValue";
 
@@ -135,7 +134,12 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
     /// porters brought meanwhile included) goes to the player times the booster value. The top bar's
     /// burst is held back while the train is off screen or a window covers it, and always switched on again.
     /// </summary>
-    public IEnumerator UnloadGold()
+    public IEnumerator UnloadGold() => _unload = (_unload ?? new StepRoutine(StartUnload, EndUnload)).Again();
+
+    // Every train arrival unloads: one kept routine of its two halves, not a new iterator each time.
+    private StepRoutine? _unload;
+
+    private float StartUnload()
     {
         float duration = Settings.trainLoadTime;
         IsUnloading = true;
@@ -144,8 +148,11 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
         UnloadBarShown = true;
         _unloadTween = Tween.To(() => _unloadProgress, v => _unloadProgress = v, WorkerLabelController.FullBarWidth, duration)
             .SetEase(Ease.Linear).SetOwner(this);
-        yield return _wait.Set(duration);
+        return duration;
+    }
 
+    private float EndUnload()
+    {
         UnloadBarShown = false;
         IsUnloading = false;
         double store = IncomeAmount;
@@ -175,6 +182,8 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
         {
             IncomeAmount = 0;
         }
+
+        return StepRoutine.End;
     }
 
     protected override void OnLoaded() => SetBoosterUI(BoosterController.Instance.BoosterValue);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Farmline.Engine.Core;
 using Farmline.Engine.Routines;
 using Farmline.Engine.Tweens;
@@ -19,7 +18,6 @@ namespace Game.Location.Characters;
 public class MovableStationWorker : MovableWorker, IBuildingWorker
 {
     // One wait object for all its routines: the runner reads the seconds when it is yielded.
-    private readonly WaitForSeconds _wait = new(0);
 
     private double _goldAmount;
     private BuildingsModel? _buildingsModel;
@@ -143,51 +141,95 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
 
     public void OnStation() => RunCoroutine(UnloadGoldAction());
 
-    private IEnumerator LoadGoldAction()
+    // A porter loads and unloads every few seconds: each is one kept routine of its steps, not a new
+    // iterator each time.
+    private BarnLoad? _load;
+    private StepRoutine? _unload;
+
+    /// <summary>One load at the barn: its routine and what it took, for the step after the wait.</summary>
+    private sealed class BarnLoad
+    {
+        public readonly StepRoutine Routine;
+        public BarnController? Barn;
+        public double Taken;
+
+        public BarnLoad(MovableStationWorker worker) => Routine = new StepRoutine(() => worker.StartLoad(this), () => worker.EndLoad(this));
+    }
+
+    private StepRoutine LoadGoldAction()
+    {
+        // A load still under way (one begun before the last ended) keeps what it holds: the next gets its own.
+        if (_load is null || _load.Routine.IsUnderWay) _load = new BarnLoad(this);
+        return _load.Routine.Again();
+    }
+
+    private StepRoutine UnloadGoldAction() => _unload = (_unload ?? new StepRoutine(StartUnload, EndUnload)).Again();
+
+    private float StartLoad(BarnLoad load)
     {
         double k = Capacity;
         var barn = Barn;
         double available = barn is not null && k > 0 ? barn.StartUnloadGoldFromBarn(k) : 0;
-        if (available > 0)
+        if (!(available > 0))
         {
-            double taken = Math.Min(available, k);
-            var m = _buildingsModel!;
-            float width = available <= k ? WorkerLabelController.FullBarWidth * (float)(available / k) : WorkerLabelController.FullBarWidth;
-            float duration = m.workerModel.loadTime * m.skillMultipliers.time * (available <= k ? (float)(available / k) : 1f);
-            _uiController?.Show();
-            ShowBar(true);
-            TweenBar(width, duration);
-            yield return _wait.Set(duration);
-
-            _goldAmount += barn!.UnloadGoldFromBarn(taken);
-            _uiController?.SetGoldText(_goldAmount, true);
-            ShowBar(false);
-            ShowCargo();
+            GoBackward();
+            return StepRoutine.End;
         }
 
-        GoBackward();
+        load.Taken = Math.Min(available, k);
+        load.Barn = barn;
+        var m = _buildingsModel!;
+        float width = available <= k ? WorkerLabelController.FullBarWidth * (float)(available / k) : WorkerLabelController.FullBarWidth;
+        float duration = m.workerModel.loadTime * m.skillMultipliers.time * (available <= k ? (float)(available / k) : 1f);
+        _uiController?.Show();
+        ShowBar(true);
+        TweenBar(width, duration);
+        return duration;
     }
 
-    private IEnumerator UnloadGoldAction()
+    private float EndLoad(BarnLoad load)
     {
-        if (_goldAmount > 0)
-        {
-            var m = _buildingsModel!;
-            double k = Capacity;
-            float share = k > 0 && _goldAmount <= k ? (float)(_goldAmount / k) : 1f;
-            float duration = m.workerModel.loadTime * m.skillMultipliers.time * share;
-            ShowBar(true);
-            TweenBar(0, duration);
-            yield return _wait.Set(duration);
+        var barn = load.Barn!;
+        load.Barn = null;
+        _goldAmount += barn.UnloadGoldFromBarn(load.Taken);
+        _uiController?.SetGoldText(_goldAmount, true);
+        ShowBar(false);
+        ShowCargo();
+        GoBackward();
+        return StepRoutine.End;
+    }
 
-            double delivered = _goldAmount;
-            _goldAmount = 0;
-            Station?.LoadGoldToStation(delivered);
-            _uiController?.SetGoldText(0, false);
-            HideCargo();
-            Delivered?.Invoke(delivered);
+    private float StartUnload()
+    {
+        if (!(_goldAmount > 0))
+        {
+            AfterUnload();
+            return StepRoutine.End;
         }
 
+        var m = _buildingsModel!;
+        double k = Capacity;
+        float share = k > 0 && _goldAmount <= k ? (float)(_goldAmount / k) : 1f;
+        float duration = m.workerModel.loadTime * m.skillMultipliers.time * share;
+        ShowBar(true);
+        TweenBar(0, duration);
+        return duration;
+    }
+
+    private float EndUnload()
+    {
+        double delivered = _goldAmount;
+        _goldAmount = 0;
+        Station?.LoadGoldToStation(delivered);
+        _uiController?.SetGoldText(0, false);
+        HideCargo();
+        Delivered?.Invoke(delivered);
+        AfterUnload();
+        return StepRoutine.End;
+    }
+
+    private void AfterUnload()
+    {
         ShowBar(false);
         _uiController?.Hide();
         WaitOrGoAgain();

@@ -294,6 +294,35 @@ public class FarmLocationController : Singleton<FarmLocationController>, IInitia
         return blob;
     }
 
+    /// <summary>
+    /// Writes the location's blob as <see cref="DataForSave"/> makes it, straight to the saved text, with the
+    /// same stamps: the save of a full location makes no tree of nodes first.
+    /// </summary>
+    public void WriteForSave(Newtonsoft.Json.JsonWriter writer)
+    {
+        IdleCashController.Instance.NeedIdleUpdate = false;
+        writer.WriteStartObject();
+        writer.WritePropertyName(BlobKeys[0]);
+        writer.WriteValue(Settings.farmName);
+        writer.WritePropertyName(BlobKeys[1]);
+        BarnController.WriteForSave(writer);
+        writer.WritePropertyName(BlobKeys[2]);
+        StationController.WriteForSave(writer);
+        writer.WritePropertyName(BlobKeys[3]);
+        ManagerCollectionController.WriteForSave(writer, BarnManagerController);
+        writer.WritePropertyName(BlobKeys[4]);
+        ManagerCollectionController.WriteForSave(writer, StationManagerController);
+        writer.WritePropertyName(BlobKeys[5]);
+        ManagerCollectionController.WriteForSave(writer, FarmManagerStorage);
+        writer.WritePropertyName(BlobKeys[6]);
+        FarmController.WriteForSave(writer);
+        writer.WriteEndObject();
+        var record = LocationModel;
+        record.lastExitTime = GameEngine.Current.Clock.UtcNow;
+        record.activeLocation = false;
+        DataStorage.Instance.UpdateLocationModel(Settings.id, record);
+    }
+
     private static JObject ManagersForSave(ManagerCollectionController? collection) =>
         collection?.DataForSave() ?? new JObject(ManagerCollectionController.ListKeys.Select(k => new JProperty(k, new JArray())));
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Farmline.Engine.Core;
 using Farmline.Engine.Routines;
 using Farmline.Engine.World;
@@ -12,7 +11,6 @@ public record AnimalPoint(Transform point, int sortingOrder, bool flipX, bool is
 public class FarmAnimal : Component
 {
     // One wait object for all its routines: the runner reads the seconds when it is yielded.
-    private readonly WaitForSeconds _wait = new(0);
 
     public static readonly int SeatingId = Animator.StringToHash("Seating");
     public static readonly int EatId = Animator.StringToHash("Eat");
@@ -77,17 +75,17 @@ public class FarmAnimal : Component
     public void PlayIdle()
     {
         animator?.SetBool(EatId, false);
-        if (IsActiveAndEnabled) RunCoroutine(IdleLoop());
+        if (IsActiveAndEnabled) RunCoroutine(_idleLoop = (_idleLoop ?? new StepRoutine(loops: true, NextIdle)).Again());
     }
 
-    private IEnumerator IdleLoop()
+    // Eating stops the idles and they start again after each meal: one kept routine, not a new iterator each time.
+    private StepRoutine? _idleLoop;
+
+    private float NextIdle()
     {
-        while (true)
-        {
-            animator?.SetInteger(RandomIdleId, _random.Next(0, Math.Max(1, randomIdleClipCount)));
-            animator?.SetTrigger(PlayRandomId);
-            yield return _wait.Set(_random.Next(3, 10));
-        }
+        animator?.SetInteger(RandomIdleId, _random.Next(0, Math.Max(1, randomIdleClipCount)));
+        animator?.SetTrigger(PlayRandomId);
+        return _random.Next(3, 10);
     }
 
     public void PlayEat()

@@ -375,6 +375,19 @@ public class FarmController : Component, IInitializable, IFarmRowProgress
         return row;
     }
 
+    /// <summary>The row's object as <see cref="DataForSave"/> makes it, straight to the saved text.</summary>
+    public void WriteForSave(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        foreach (var farm in FarmEntities)
+        {
+            writer.WritePropertyName(farm.Index.ToString(CultureInfo.InvariantCulture));
+            farm.WriteForSave(writer);
+        }
+
+        writer.WriteEndObject();
+    }
+
     /// <summary>
     /// Loads the row. A saved list whose size is not the location's farm count is logged, reported and
     /// rebuilt at fixed levels; a missing value is refused with a rejected promise, which the location

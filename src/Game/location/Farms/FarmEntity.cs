@@ -24,7 +24,6 @@ namespace Game.Location.Controllers;
 public class FarmEntity : BaseBuilding
 {
     // One wait object for all its routines: the runner reads the seconds when it is yielded.
-    private readonly WaitForSeconds _wait = new(0);
 
     public const string IndexKey = "index";
     public const string AnimalsAddValueKey = "animalsAddValue";
@@ -204,9 +203,12 @@ public class FarmEntity : BaseBuilding
     public override void DoBuildingAction() => _farmWorker?.StartWork();
 
     /// <summary>The farmer has poured the feed: the work timer starts.</summary>
-    public void DoWork() => RunCoroutine(DoWorkTimer());
+    public void DoWork() => RunCoroutine(_workTimer = (_workTimer ?? new StepRoutine(StartWorkTimer, EndWorkTimer)).Again());
 
-    private System.Collections.IEnumerator DoWorkTimer()
+    // The work timer runs every cycle: one kept routine of its two halves, not a new iterator each time.
+    private StepRoutine? _workTimer;
+
+    private float StartWorkTimer()
     {
         var m = Model;
         float seconds = m.workerModel.loadTime * m.skillMultipliers.time;
@@ -215,10 +217,13 @@ public class FarmEntity : BaseBuilding
         _cargoIncomeVfx?.Play();
         _overlay?.SetProgress(0, true, 0);
         _overlay?.SetProgress(FarmUIController.FullBarWidth, false, seconds);
-        yield return _wait.Set(seconds);
+        return seconds;
+    }
 
+    private float EndWorkTimer()
+    {
         _overlay?.HideProgress();
-        m = Model;
+        var m = Model;
         double gold = m.workerModel.loadCapacity * m.skillMultipliers.capacity * m.workerCount * m.prestigeMultiplier;
         if (!double.IsFinite(gold) || gold < 0)
         {
@@ -235,6 +240,7 @@ public class FarmEntity : BaseBuilding
         foreach (var animal in _animals) animal.StopEat();
         OnWorkEnd?.Invoke();
         OnCycleGold?.Invoke(gold);
+        return StepRoutine.End;
     }
 
     /// <summary>Seconds of the model's cycle: the eating time and both walks with the scoop (the pour is not counted).</summary>

@@ -106,7 +106,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
     public void StartWork()
     {
         if (isWorking || !IsActiveAndEnabled) return;
-        RunCoroutine(FeedingWalk());
+        RunCoroutine(_feedingWalk = (_feedingWalk ?? new StepRoutine(Scoop, WalkToFeeder, Pour, AfterPour)).Again());
     }
 
     public void ChangeManagerState(bool haveManager)
@@ -120,7 +120,11 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
         if (haveManager) StartWork();
     }
 
-    private IEnumerator FeedingWalk()
+    // His walks run every work cycle: each is one kept routine of its steps, not a new iterator each time.
+    private StepRoutine? _feedingWalk;
+    private StepRoutine? _walkBack;
+
+    private float Scoop()
     {
         if (IsArrowShown || _workerArrowPromise is not null) HideArrow();
         OnWorkStart?.Invoke();
@@ -129,24 +133,34 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
         float s = FeedingTimeScale;
         SetSpeed(2 - s);
         _animator?.SetTrigger(GrainScoopingId);
-        yield return _wait.Set(GrainScoopingAnimTime * s);
+        return GrainScoopingAnimTime * s;
+    }
 
+    private float WalkToFeeder()
+    {
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.BackwardMove);
         float walk = FeedingTime;
         MoveTo(1, walk);
-        yield return _wait.Set(walk);
+        return walk;
+    }
 
+    private float Pour()
+    {
         SetSpeed(1);
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.Empty);
-        s = FeedingTimeScale;
+        float s = FeedingTimeScale;
         SetSpeed(2 - s);
         _animator?.SetTrigger(PourGrainId);
-        yield return _wait.Set(PourGrainAnimTime * s);
+        return PourGrainAnimTime * s;
+    }
 
+    private float AfterPour()
+    {
         SetSpeed(1);
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.Empty);
         if (_random.Next(0, 11) >= 6) _animator?.SetTrigger(PutBucketId);
         OnWorkFeed?.Invoke();
+        return StepRoutine.End;
     }
 
     /// <summary>The farm's cycle has ended: the walk back to the start place.</summary>
@@ -158,21 +172,25 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
             return;
         }
 
-        RunCoroutine(WalkBack());
+        RunCoroutine(_walkBack = (_walkBack ?? new StepRoutine(WalkBack, BackHome)).Again());
     }
 
-    private IEnumerator WalkBack()
+    private float WalkBack()
     {
         SetSpeed(2 - FeedingTimeScale);
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.ForwardMove);
         float walk = FeedingTime;
         MoveTo(0, walk);
-        yield return _wait.Set(walk);
+        return walk;
+    }
 
+    private float BackHome()
+    {
         SetSpeed(1);
         _animator?.SetInteger(MoveDirectionId, (int)AnimationDirection.Empty);
         isWorking = false;
         OnFeedingEnd?.Invoke();
+        return StepRoutine.End;
     }
 
     private void MoveTo(int point, float seconds)

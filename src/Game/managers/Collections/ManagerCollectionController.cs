@@ -540,6 +540,33 @@ public abstract class ManagerCollectionController : Component
         return obj;
     }
 
+    /// <summary>The four lists as <see cref="DataForSave"/> makes them, straight to the saved text; none written without a collection.</summary>
+    public static void WriteForSave(Newtonsoft.Json.JsonWriter writer, ManagerCollectionController? collection)
+    {
+        writer.WriteStartObject();
+        for (int i = 0; i < ListKeys.Count; i++)
+        {
+            writer.WritePropertyName(ListKeys[i]);
+            writer.WriteStartArray();
+            if (collection is not null)
+            {
+                foreach (var manager in collection.ListAt(i)) manager.WriteForSave(writer);
+            }
+
+            writer.WriteEndArray();
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private List<ManagerEntity> ListAt(int index) => index switch
+    {
+        0 => PriceManagers,
+        1 => SpeedManagers,
+        2 => TimeManagers,
+        _ => CapacityManagers,
+    };
+
     /// <summary>
     /// Reads the four lists and puts the assigned manager back on its slot. Never throws: a missing or
     /// invalid list is empty, and a manager that cannot be read or lies outside the presets is left out,
