@@ -92,19 +92,24 @@ public static class LocationBenchmark
         var game = new Phases(frames);
         var floor = new Phases(frames);
         long allocated = 0;
+        // Which frames allocate, and how much: a steady frame allocates nothing, so these are the events
+        // (a save on its timer, a new amount's text) that happened to fall inside the measured frames.
+        var allocating = new List<long>(frames);
         int gen0 = GC.CollectionCount(0);
         for (int left = frames; left > 0 && !Raylib.WindowShouldClose(); left -= RoundFrames)
         {
             int n = Math.Min(RoundFrames, left);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < n; i++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.StepFrame(FrameSeconds);
                 game.Add(start, recordStart, worldEnd, recordEnd, renderer.LastReplayEnd, Stopwatch.GetTimestamp());
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += frameBytes;
+                if (frameBytes > 0) allocating.Add(frameBytes);
             }
 
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             for (int i = 0; i < n; i++)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -160,6 +165,8 @@ public static class LocationBenchmark
             ["ratioP50"] = R(bareP50 > 0 ? gameP50 / bareP50 : 0),
             ["ratioP95"] = R(bareP95 > 0 ? gameP95 / bareP95 : 0),
             ["bytesAllocatedPerFrame"] = R(game.Count == 0 ? 0 : allocated / (double)game.Count),
+            ["allocatingFrames"] = allocating.Count,
+            ["largestFrameAllocations"] = new JsonArray([.. allocating.OrderDescending().Take(5).Select(b => (JsonNode)b)]),
             ["gen0Collections"] = gen0,
             // Medians of each phase: input and systems, world and interface recording, replay, flush and swap.
             ["gamePhasesP50Ms"] = game.Json(),
