@@ -37,18 +37,7 @@ internal sealed class FramePage : IDisposable
 
     public int SpriteCount => _regions.Count;
 
-    public bool TryGet(string name, int frame, out AtlasRegion region)
-    {
-        if (_regions.TryGetValue(name, out var frames))
-        {
-            int n = frames.Length;
-            region = frames[((frame % n) + n) % n];
-            return true;
-        }
-
-        region = default;
-        return false;
-    }
+    public bool TryGet(string name, int frame, out AtlasRegion region) => SpriteAtlas.TryGetFrame(_regions, name, frame, out region);
 
     /// <summary>Lays out and copies; null when the glyph pages alone do not fit or the driver refuses the texture.</summary>
     /// <summary>

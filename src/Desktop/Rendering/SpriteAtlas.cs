@@ -110,9 +110,12 @@ public sealed class SpriteAtlas : IDisposable
     /// <summary>The registry version the atlas was built from.</summary>
     public int RegistryVersion { get; private set; } = -1;
 
-    public bool TryGet(string name, int frame, out AtlasRegion region)
+    public bool TryGet(string name, int frame, out AtlasRegion region) => TryGetFrame(_regions, name, frame, out region);
+
+    /// <summary>The region of a sprite's frame, counting frames round (an animation's frame number only grows).</summary>
+    internal static bool TryGetFrame(Dictionary<string, AtlasRegion[]> regions, string name, int frame, out AtlasRegion region)
     {
-        if (_regions.TryGetValue(name, out var frames))
+        if (regions.TryGetValue(name, out var frames))
         {
             int n = frames.Length;
             region = frames[((frame % n) + n) % n];

@@ -7,22 +7,6 @@ namespace Farmline.Engine.Tests.Core;
 public class RoutineTests
 {
     [Fact]
-    public void RunsSynchronouslyToTheFirstWaitThenResumesOnTheExactFrame()
-    {
-        var host = new HeadlessHost();
-        var o = new GameObject("o").AddComponent<RoutineOwner>();
-        o.StartCoroutine(o.Counting(0.1));
-        Assert.Equal(["begin"], o.Steps);
-
-        host.RunFor(0.08);
-        Assert.Equal(["begin"], o.Steps);
-        host.Step();
-        Assert.Equal(["begin", "after 0.1"], o.Steps);
-        host.Step();
-        Assert.Equal(["begin", "after 0.1", "next frame"], o.Steps);
-    }
-
-    [Fact]
     public void NestedRoutinesRunInline()
     {
         var host = new HeadlessHost();

@@ -57,32 +57,18 @@ public class CoarseStepTests
         return outcome;
     }
 
-    [Fact]
-    public void Two_hours_of_the_managed_chain_in_frames_up_to_four_seconds_earn_what_0_02_s_frames_earn()
+    [Theory]
+    [InlineData(false, 7200)]
+    [InlineData(true, 3600)]
+    public void Frames_up_to_four_seconds_earn_what_0_02_s_frames_earn(bool fullLocation, double seconds)
     {
-        var fine = PlayManagedChain(HeadlessHost.DefaultStep, 7200);
-        Assert.True(fine.Gold > 0, "the fine run earned nothing");
-        foreach (double step in Steps)
-        {
-            var coarse = PlayManagedChain(step, 7200);
-            Assert.Equal(fine.Farms, coarse.Farms);
-            Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
-            // The order of events inside one frame may shift a load by a cart, or let a train pass a store
-            // that was not yet filled: one percent covers it.
-            Assert.InRange(coarse.Gold, fine.Gold * 0.99, fine.Gold * 1.01);
-            Assert.InRange(coarse.TrainArrivals, fine.TrainArrivals * 0.99, fine.TrainArrivals * 1.01);
-        }
-    }
-
-    [Fact]
-    public void An_hour_of_the_full_location_in_frames_up_to_four_seconds_earns_what_0_02_s_frames_earn()
-    {
-        var fine = PlayFullLocation(HeadlessHost.DefaultStep, 3600);
+        Outcome Play(double step) => fullLocation ? PlayFullLocation(step, seconds) : PlayManagedChain(step, seconds);
+        var fine = Play(HeadlessHost.DefaultStep);
         Assert.True(fine.Gold > 0, "the fine run earned nothing");
 
         foreach (double step in Steps)
         {
-            var coarse = PlayFullLocation(step, 3600);
+            var coarse = Play(step);
             Assert.Equal(fine.Farms, coarse.Farms);
             Assert.Equal(fine.ManagedFarms, coarse.ManagedFarms);
             // The order of events inside one frame may shift a load by a cart, or let a train pass a store
