@@ -70,21 +70,9 @@ public static class FarmTemplate
 
         farm._box = Sprite(content.Transform, "Crate", "farm/crate", new Vector2(sx * 3.9f, 1.9f), 2.2f, baseOrder - 70);
 
-        var sparkles = new GameObject("Sparkles", content.Transform);
-        sparkles.Transform.LocalPosition = new Vector3(troughAt, 0);
-        var vfx = sparkles.AddComponent<ParticleSystem>();
-        vfx.Sprite = "fx/sparkle";
-        vfx.Loop = true;
-        vfx.Rate = 5f;
-        vfx.BurstCount = 0;
-        vfx.Duration = 1f;
-        vfx.Speed = new FloatRange(0.3f, 0.9f);
-        vfx.Direction = 90f;
-        vfx.Spread = 70f;
-        vfx.EmitRadius = 1.2f;
-        vfx.Lifetime = new FloatRange(0.6f, 1.1f);
-        vfx.StartSize = new FloatRange(0.35f, 0.6f);
-        vfx.SortingLayer = SortingLayers.Foreground;
+        var vfx = LoopingEffects.Emitter(content.Transform, "Sparkles", "fx/sparkle", rate: 5f, burst: 0, speed: new FloatRange(0.3f, 0.9f), spread: 70f,
+            radius: 1.2f, lifetime: new FloatRange(0.6f, 1.1f), size: new FloatRange(0.35f, 0.6f));
+        vfx.Transform.LocalPosition = new Vector3(troughAt, 0);
         farm._cargoIncomeVfx = vfx;
 
         farm._farmWorker = Farmer(content.Transform, sx, troughAt, baseOrder);

@@ -97,34 +97,10 @@ public static class FarmLocationScene
     /// <summary>The dust and wood chips of a farm being built: a burst, then a steady cloud until the build stops it.</summary>
     private static ParticleSystem BuildDust(Transform parent, string name)
     {
-        var go = new GameObject(name, parent);
-        var dust = go.AddComponent<ParticleSystem>();
-        dust.Sprite = "fx/dust";
-        dust.Loop = true;
-        dust.Rate = 26f;
-        dust.BurstCount = 24;
-        dust.Duration = 1f;
-        dust.Speed = new FloatRange(0.8f, 2.6f);
-        dust.Direction = 90f;
-        dust.Spread = 160f;
-        dust.EmitRadius = 3.6f;
-        dust.Lifetime = new FloatRange(0.7f, 1.5f);
-        dust.StartSize = new FloatRange(0.9f, 1.9f);
-        dust.SortingLayer = SortingLayers.Foreground;
-        var chips = new GameObject(name + " Chips", go.Transform);
-        var wood = chips.AddComponent<ParticleSystem>();
-        wood.Sprite = "fx/sparkle";
-        wood.Loop = true;
-        wood.Rate = 10f;
-        wood.BurstCount = 10;
-        wood.Duration = 1f;
-        wood.Speed = new FloatRange(2f, 4f);
-        wood.Direction = 90f;
-        wood.Spread = 120f;
-        wood.EmitRadius = 2.4f;
-        wood.Lifetime = new FloatRange(0.4f, 0.8f);
-        wood.StartSize = new FloatRange(0.3f, 0.6f);
-        wood.SortingLayer = SortingLayers.Foreground;
+        var dust = LoopingEffects.Emitter(parent, name, "fx/dust", rate: 26f, burst: 24, speed: new FloatRange(0.8f, 2.6f), spread: 160f,
+            radius: 3.6f, lifetime: new FloatRange(0.7f, 1.5f), size: new FloatRange(0.9f, 1.9f));
+        LoopingEffects.Emitter(dust.Transform, name + " Chips", "fx/sparkle", rate: 10f, burst: 10, speed: new FloatRange(2f, 4f), spread: 120f,
+            radius: 2.4f, lifetime: new FloatRange(0.4f, 0.8f), size: new FloatRange(0.3f, 0.6f));
         return dust;
     }
 
