@@ -2,6 +2,8 @@ using Game.UI;
 
 namespace Farmline.Game.Tests.Formatting;
 
+// Alone: the format reuses texts kept per power of 1000, and tests formatting many powers beside it could evict them.
+[Collection(Farmline.Game.Tests.Performance.AloneCollection.Name)]
 public class ScientificNotationTests
 {
     [Theory]
@@ -66,5 +68,17 @@ public class ScientificNotationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) ScientificNotation.Format(1234 + i * 0.05);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Every text one power can show (1.00M … 999M), and a few other powers, all shown once: a second round
+        // makes next to nothing new (a kept text is pushed out only where five share a place), where a small
+        // cache would make most of them again.
+        double[] amounts = [.. Enumerable.Range(100, 900).Select(d => d * 1e4), .. Enumerable.Range(100, 900).Select(d => d * 1e5), .. Enumerable.Range(100, 900).Select(d => d * 1e6), 5e9, 7e12, 3e15];
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (double amount in amounts) ScientificNotation.Format(amount);
+        long firstRound = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (double amount in amounts) ScientificNotation.Format(amount);
+        long secondRound = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(secondRound * 50 < firstRound, $"{secondRound} bytes made again of {firstRound}");
     }
 }

@@ -213,6 +213,7 @@ public partial class ApplicationController : Singleton<ApplicationController>, I
         var location = FarmLocationController.Instance;
         data.PlayerModel.LastLocationIndex = location.Settings.id;
         CharacterVisibilityController.Instance.Initialize().Done();
+        data.PrepareSaveWriter();
         IsInitialized = true;
 
         IPromise settled = Promise.Resolved();

@@ -570,6 +570,24 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     private Action<JsonWriter, System.Text.StringBuilder>? _writeDocument;
 
     /// <summary>
+    /// Writes the saved game once and throws the text away, so the JSON writer learns the shape of every
+    /// record now, while the loading screen is up, instead of on the first autosave in play (a hitch of tens of
+    /// milliseconds on a grown location). Nothing is stored; a failure here is logged and the saves go on as usual.
+    /// </summary>
+    public void PrepareSaveWriter()
+    {
+        if (_playerModel is null || _settingsModel is null) return;
+        try
+        {
+            JsonRecords.WriteText(_writeDocument ??= WriteDocument);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+    }
+
+    /// <summary>
     /// The saved game, written record by record straight to its text: no tree of nodes is built for it. The
     /// locations and their blobs go in the order of their ids.
     /// </summary>

@@ -23,10 +23,14 @@ public class ScientificNotation
     private static readonly string[] Names = ["K", "M", "B", "T"];
     private static readonly string[] Alphas = Enumerable.Range(0, 26).Select(i => ((char)('a' + i)).ToString()).ToArray();
 
-    // The texts made lately, by the digits they show: labels redrawn with the same shown amount (a counter
-    // running, a farm filling up the same way every cycle) reuse the text instead of making a new one.
-    private const int CacheSize = 1024;
-    private static readonly FormattedText?[] Cache = new FormattedText?[CacheSize];
+    // The texts made lately, by the digits they show: labels showing an amount they (or any label) showed
+    // before reuse the text, so a running location makes no new text once its amounts have all been shown.
+    // Four places for each key's set: a full location keeps a few thousand texts in use over thirty farms'
+    // powers of 1000 without one pushing another out.
+    private const int SetBits = 12;
+    private const int Sets = 1 << SetBits;
+    private const int Ways = 4;
+    private static readonly FormattedText?[] Cache = new FormattedText?[Sets * Ways];
 
     public ScientificNotation(double value)
     {
@@ -54,11 +58,23 @@ public class ScientificNotation
         // The decimals the text shows (see ToString): two under 10, one under 100, none above.
         int shown = whole < 10 ? frac / 10 : whole < 100 && frac >= 100 ? frac / 100 : 0;
         ulong key = ((ulong)exp << 32) | ((ulong)whole << 16) | (uint)shown;
-        int slot = (int)((key * 0x9E3779B97F4A7C15UL) >> 54) & (CacheSize - 1);
-        if (Cache[slot] is { } hit && hit.Key == key) return hit.Text;
+        int set = (int)((key * 0x9E3779B97F4A7C15UL) >> (64 - SetBits));
+        int first = set * Ways;
+        // Each set is kept most recently used first: a hit moves to the front, a new text goes in front and the
+        // set's least recently used one drops out. Engines on other threads may interleave these moves; the
+        // worst they do is keep a text twice or drop one, never hand out a wrong one (keys are compared).
+        for (int i = first; i < first + Ways; i++)
+        {
+            if (Cache[i] is not { } entry) break;
+            if (entry.Key != key) continue;
+            for (int j = i; j > first; j--) Cache[j] = Cache[j - 1];
+            Cache[first] = entry;
+            return entry.Text;
+        }
+
         string text = Text(exp, whole, frac);
-        // One reference written at once: engines on other threads read a whole entry or the previous one.
-        Cache[slot] = new FormattedText(key, text);
+        for (int j = first + Ways - 1; j > first; j--) Cache[j] = Cache[j - 1];
+        Cache[first] = new FormattedText(key, text);
         return text;
     }
 
