@@ -276,14 +276,37 @@ public sealed class GameFont : IDisposable
         var font = Pick(size, out var s);
         float width = 0;
         int lines = 0;
-        foreach (var line in text.Split('\n'))
+        foreach (var line in text.AsSpan().Split('\n'))
         {
             lines++;
-            if (line.Length == 0) continue;
-            width = MathF.Max(width, Raylib.MeasureTextEx(font, line, s, Spacing(s)).X);
+            if (line.End.Value == line.Start.Value) continue;
+            width = MathF.Max(width, MeasureLine(font, text.AsSpan()[line], s));
         }
 
         return new Vector2(width, size + (lines - 1) * size * LineSpacing);
+    }
+
+    // Lines go to raylib as UTF-8 in one kept buffer: labels are measured and drawn every time they change or
+    // show, and a line cut out of a string would be a new string each time.
+    private byte[] _utf8 = new byte[256];
+
+    private unsafe float MeasureLine(Font font, ReadOnlySpan<char> line, float s)
+    {
+        fixed (byte* bytes = Utf8(line)) return Raylib.MeasureTextEx(font, (sbyte*)bytes, s, Spacing(s)).X;
+    }
+
+    private unsafe void DrawLine(Font font, ReadOnlySpan<char> line, Vector2 pos, float s, Raylib_cs.Color color)
+    {
+        fixed (byte* bytes = Utf8(line)) Raylib.DrawTextEx(font, (sbyte*)bytes, pos, s, Spacing(s), color);
+    }
+
+    private byte[] Utf8(ReadOnlySpan<char> line)
+    {
+        int most = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_utf8.Length < most) _utf8 = new byte[Math.Max(most, _utf8.Length * 2)];
+        int written = System.Text.Encoding.UTF8.GetBytes(line, _utf8);
+        _utf8[written] = 0;
+        return _utf8;
     }
 
     public void Draw(string text, Vector2 pos, float size, Raylib_cs.Color color)
@@ -297,9 +320,9 @@ public sealed class GameFont : IDisposable
         }
 
         float y = pos.Y;
-        foreach (var line in text.Split('\n'))
+        foreach (var line in text.AsSpan().Split('\n'))
         {
-            if (line.Length > 0) Raylib.DrawTextEx(font, line, new Vector2(pos.X, y), s, Spacing(s), color);
+            if (line.End.Value > line.Start.Value) DrawLine(font, text.AsSpan()[line], new Vector2(pos.X, y), s, color);
             y += size * LineSpacing;
         }
     }
