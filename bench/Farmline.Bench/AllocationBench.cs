@@ -49,9 +49,29 @@ public static class AllocationBench
         host.RunFor(60);
 
         using var listener = new SampleListener();
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFor(simulated);
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        // Frame by frame, so the autosaves (every half minute of play) are counted apart from the frames between them.
+        long allocated = 0, betweenSaves = 0, autosaveBytes = 0;
+        int frames = (int)Math.Round(simulated / HeadlessHost.DefaultStep), allocating = 0, autosaves = 0;
+        string saved = host.Engine.Prefs.GetString(DataStorage.DataKey);
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += made;
+            string now = host.Engine.Prefs.GetString(DataStorage.DataKey);
+            if (!ReferenceEquals(now, saved))
+            {
+                saved = now;
+                autosaves++;
+                autosaveBytes += made;
+                continue;
+            }
+
+            betweenSaves += made;
+            if (made > 0) allocating++;
+        }
+
         listener.Dispose();
         // One save of the full location while playing, against the text it writes (two bytes a character).
         host.Engine.MakeCurrent();
@@ -62,7 +82,7 @@ public static class AllocationBench
         long savedTextBytes = 2L * host.Engine.Prefs.GetString(DataStorage.DataKey).Length;
         var types = new JsonObject();
         foreach (var (type, kb) in listener.Snapshot().OrderByDescending(p => p.Value).Take(40)) types[type] = kb;
-        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["inputOff"] = inputOff, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / Math.Round(simulated / HeadlessHost.DefaultStep), 1), ["bytesAllocatedBySave"] = saveBytes, ["savedTextBytes"] = savedTextBytes, ["sampledKbByType"] = types }.ToJsonString());
+        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["inputOff"] = inputOff, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / (double)frames, 1), ["bytesPerFrameBetweenSaves"] = Math.Round(betweenSaves / (double)(frames - autosaves), 2), ["allocatingFramesBetweenSaves"] = allocating, ["frames"] = frames, ["autosaves"] = autosaves, ["bytesPerAutosaveFrame"] = autosaves == 0 ? 0 : autosaveBytes / autosaves, ["bytesAllocatedBySave"] = saveBytes, ["savedTextBytes"] = savedTextBytes, ["sampledKbByType"] = types }.ToJsonString());
         host.Close();
         return 0;
     }

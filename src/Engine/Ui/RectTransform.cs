@@ -218,6 +218,13 @@ public class RectTransform : Transform
     }
 
     /// <summary>
+    /// Leaves the element and everything under it out of the drawing while set: for elements their owner knows
+    /// to be well off the screen (an overlay over a far part of the scene), so their subtree is not walked every
+    /// frame. Layout and pointer input are not affected.
+    /// </summary>
+    public bool SkipsDrawing { get; set; }
+
+    /// <summary>
     /// The rectangle in screen points (the bounds of the world corners; a screen canvas's world space is the screen).
     /// </summary>
     public Rect ScreenRect

@@ -21,7 +21,7 @@ internal static class UiRenderer
     private static void Visit(RectTransform rt, UiDrawContext ctx, float alpha, Color tint, float grey, Rect? clip)
     {
         var go = rt.GameObject;
-        if (!go.ActiveSelf || !go.IsAlive) return;
+        if (!go.ActiveSelf || !go.IsAlive || rt.SkipsDrawing) return;
         var components = go.Components;
         for (int i = 0; i < components.Count; i++)
         {

@@ -83,6 +83,34 @@ public class WorldAnchorTests
     }
 
     [Fact]
+    public void AnElementFarOffTheScreenIsLeftOutOfTheDrawingUntilTheCameraBringsItBack()
+    {
+        var s = new Scene();
+        s.Align.Init();
+        var label = s.Align.uiObjectInScene!.RectTransform!;
+        UiFactory.Image(label, "Fill", Farmline.Engine.Rendering.Color.White).RectTransform.Stretch();
+        s.Host.Step();
+        int onScreen = s.Host.Engine.DrawList.Commands.Count;
+
+        // 100 points to a world unit here: just under the bottom edge it is still drawn (what it shows may
+        // reach past its rectangle); a whole screen further down it is not.
+        (float y, bool skipped)[] places = [(-5.5f, false), (-30f, true), (0f, false), (14f, true)];
+        foreach (var (y, skipped) in places)
+        {
+            s.Target.Position = new Vector3(1, y, 0);
+            s.Host.Step();
+            Assert.Equal(skipped, label.SkipsDrawing);
+            if (skipped) Assert.True(s.Host.Engine.DrawList.Commands.Count < onScreen);
+        }
+
+        // The camera comes to it: drawn again.
+        s.Camera!.Transform.Position = new Vector3(0, 14f, s.Camera.Transform.Position.Z);
+        s.Host.Step();
+        Assert.False(label.SkipsDrawing);
+        Assert.Equal(onScreen, s.Host.Engine.DrawList.Commands.Count);
+    }
+
+    [Fact]
     public void ALaterInitReactivatesTheOwnerAndMakesNoSecondElement()
     {
         var s = new Scene();

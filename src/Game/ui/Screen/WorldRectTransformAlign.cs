@@ -75,11 +75,27 @@ public class WorldRectTransformAlign : Component
         if (_camera is null || uiWorldTarget is not { GameObject.IsAlive: true } target) return;
         var screen = _camera.WorldToScreenPoint(target.Position);
         rect.Position = new Vector3(screen.X, screen.Y, 0);
-        if (keepInsideSideways && parentContainer is { GameObject.IsAlive: true } box)
+        if (parentContainer is not { GameObject.IsAlive: true } box) return;
+        var container = box.ScreenRect;
+        if (keepInsideSideways)
         {
-            float shift = SidewaysShift(rect.ScreenRect, box.ScreenRect);
+            float shift = SidewaysShift(rect.ScreenRect, container);
             if (shift != 0) rect.Position = new Vector3(screen.X + shift, screen.Y, 0);
         }
+
+        rect.SkipsDrawing = IsFarOutside(rect.ScreenRect, container);
+    }
+
+    /// <summary>
+    /// Whether an element is so far off its container that nothing of it can show: its rectangle, grown by its
+    /// own size on every side (labels, badges and effects reach past it) and a quarter of the container's height,
+    /// still misses the container. Such elements are left out of the drawing until the camera brings them back.
+    /// </summary>
+    internal static bool IsFarOutside(Rect element, Rect container)
+    {
+        float grow = Math.Max(element.Width, element.Height) + container.Height * 0.25f;
+        var reach = new Rect(element.X - grow, element.Y - grow, element.Width + 2 * grow, element.Height + 2 * grow);
+        return !reach.Overlaps(container);
     }
 
     /// <summary>How far to move <paramref name="element"/> to bring it inside <paramref name="container"/>; none when it is wider.</summary>
