@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 
 namespace Game.UI;
 
@@ -97,22 +96,19 @@ public class ScientificNotation
             shown = after / 100;
         }
 
-        var text = new DefaultInterpolatedStringHandler(0, 0, Inv, stackalloc char[16]);
-        text.AppendFormatted(befor);
-        if (decimals == 2)
+        // Written into a stack buffer and copied out once: the one allocation is the text itself.
+        Span<char> text = stackalloc char[16];
+        befor.TryFormat(text, out int length, default, Inv);
+        if (decimals > 0)
         {
-            text.AppendLiteral(".");
-            text.AppendFormatted(shown, "00");
-        }
-        else if (decimals == 1)
-        {
-            text.AppendLiteral(".");
-            text.AppendFormatted(shown);
+            text[length++] = '.';
+            if (decimals == 2) text[length++] = (char)('0' + shown / 10);
+            text[length++] = (char)('0' + shown % 10);
         }
 
-        if (first != '\0') text.AppendFormatted(first);
-        if (second != '\0') text.AppendFormatted(second);
-        return text.ToStringAndClear();
+        if (first != '\0') text[length++] = first;
+        if (second != '\0') text[length++] = second;
+        return new string(text[..length]);
     }
 
     private static ushort ExponentOf(double value) => TruncToUShort(Math.Log(value) / Math.Log(1000));
