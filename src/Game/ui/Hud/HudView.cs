@@ -1,6 +1,6 @@
 using Farmline.Engine.Core;
-using Farmline.Engine.Scenes;
 using Farmline.Engine.Ui;
+using Game.Infrastructure;
 
 namespace Game.UI;
 
@@ -22,23 +22,12 @@ public class HudView : Component
 
     public TopBarView TopBar { get; private set; } = null!;
 
-    // The layer found last, per engine: rules that ask for it on every change (a manager arriving or leaving)
-    // would otherwise walk the whole scene each time.
-    private static readonly EngineLocal<Found> Last = new(() => new Found());
+    // Found once per engine: rules that ask for it on every change (a manager arriving or leaving) would
+    // otherwise walk the whole scene each time.
+    private static readonly InstanceSlot<HudView> Slot = new();
 
     /// <summary>The heads-up layer in the loaded scenes, if any.</summary>
-    public static HudView? Find()
-    {
-        var last = Last.Value;
-        if (last.View is { IsAlive: true } known) return known;
-        last.View = SceneManager.FindFirstObjectOfType<HudView>(includeInactive: true);
-        return last.View;
-    }
-
-    private sealed class Found
-    {
-        public HudView? View;
-    }
+    public static HudView? Find() => Slot.Find();
 
     public static HudView Build()
     {
