@@ -77,12 +77,14 @@ public static class AllocationBench
         host.Engine.MakeCurrent();
         ApplicationController.Instance.SaveWhilePlaying();
         long saveBytes = GC.GetAllocatedBytesForCurrentThread();
+        long saveStart = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplicationController.Instance.SaveWhilePlaying();
+        double saveMs = System.Diagnostics.Stopwatch.GetElapsedTime(saveStart).TotalMilliseconds;
         saveBytes = GC.GetAllocatedBytesForCurrentThread() - saveBytes;
         long savedTextBytes = 2L * host.Engine.Prefs.GetString(DataStorage.DataKey).Length;
         var types = new JsonObject();
         foreach (var (type, kb) in listener.Snapshot().OrderByDescending(p => p.Value).Take(40)) types[type] = kb;
-        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["inputOff"] = inputOff, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / (double)frames, 1), ["bytesPerFrameBetweenSaves"] = Math.Round(betweenSaves / (double)(frames - autosaves), 2), ["allocatingFramesBetweenSaves"] = allocating, ["frames"] = frames, ["autosaves"] = autosaves, ["bytesPerAutosaveFrame"] = autosaves == 0 ? 0 : autosaveBytes / autosaves, ["bytesAllocatedBySave"] = saveBytes, ["savedTextBytes"] = savedTextBytes, ["sampledKbByType"] = types }.ToJsonString());
+        output.WriteLine(new JsonObject { ["benchmark"] = Name, ["render"] = render, ["inputOff"] = inputOff, ["simulatedSeconds"] = simulated, ["bytesAllocatedPerFrame"] = Math.Round(allocated / (double)frames, 1), ["bytesPerFrameBetweenSaves"] = Math.Round(betweenSaves / (double)(frames - autosaves), 2), ["allocatingFramesBetweenSaves"] = allocating, ["frames"] = frames, ["autosaves"] = autosaves, ["bytesPerAutosaveFrame"] = autosaves == 0 ? 0 : autosaveBytes / autosaves, ["bytesAllocatedBySave"] = saveBytes, ["saveMs"] = Math.Round(saveMs, 2), ["savedTextBytes"] = savedTextBytes, ["sampledKbByType"] = types }.ToJsonString());
         host.Close();
         return 0;
     }
