@@ -58,6 +58,19 @@ public sealed class EventSystem
     /// </summary>
     public Func<Vector2, IEnumerable<GameObject>>? SceneRaycaster { get; set; }
 
+    // The world's way to find only the topmost scene object, used while its own raycaster is the one set: a
+    // pointer resting over the scene is looked up every frame and must not list every hit each time.
+    private Func<Vector2, IEnumerable<GameObject>>? _topRaycasterOf;
+    private Func<Vector2, GameObject?>? _topRaycaster;
+
+    /// <summary>Sets <see cref="SceneRaycaster"/> with a lookup of its first hit alone, used while that raycaster stays set.</summary>
+    internal void UseSceneRaycaster(Func<Vector2, IEnumerable<GameObject>> all, Func<Vector2, GameObject?> top)
+    {
+        SceneRaycaster = all;
+        _topRaycasterOf = all;
+        _topRaycaster = top;
+    }
+
     /// <summary>
     /// Gets the drags and the wheel that start over no interface element and that no scene object takes:
     /// the world camera's controls. Presses and clicks never go here. Null: such input is dropped.
@@ -192,6 +205,12 @@ public sealed class EventSystem
         if (SceneRaycaster is null) return null;
         try
         {
+            if (_topRaycaster is not null && ReferenceEquals(SceneRaycaster, _topRaycasterOf))
+            {
+                var top = _topRaycaster(pos);
+                return top is { IsAlive: true } ? new RaycastResult(top, null, null) : null;
+            }
+
             foreach (var go in SceneRaycaster(pos))
             {
                 if (go is { IsAlive: true }) return new RaycastResult(go, null, null);

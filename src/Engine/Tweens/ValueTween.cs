@@ -7,17 +7,38 @@ namespace Farmline.Engine.Tweens;
 public sealed class ValueTween<T> : Tween where T : struct
 {
     private readonly Func<T>? _getter;
-    private readonly Action<T> _setter;
+    private readonly Action<T>? _setter;
+
+    // Or an object with static accessors: a tween of a transform's position then needs no closure and no
+    // delegates of its own, only the tween.
+    private readonly object? _state;
+    private readonly Func<object, T>? _stateGetter;
+    private readonly Action<object, T>? _stateSetter;
     private readonly Func<T, T, float, T> _lerp;
     private readonly Func<T, T, double> _distance;
     private T _from;
     private bool _fromKnown;
 
     internal ValueTween(Func<T>? getter, Action<T> setter, T? from, T to, double duration, Func<T, T, float, T> lerp, Func<T, T, double> distance)
-        : base(duration)
+        : this(from, to, duration, lerp, distance)
     {
         _getter = getter;
         _setter = setter;
+    }
+
+    /// <summary>A tween of a value of <paramref name="state"/>, read and written through accessors that capture nothing.</summary>
+    internal ValueTween(object? state, Func<object, T> getter, Action<object, T> setter, T to, double duration, Func<T, T, float, T> lerp,
+        Func<T, T, double> distance)
+        : this(null, to, duration, lerp, distance)
+    {
+        _state = state;
+        _stateGetter = getter;
+        _stateSetter = setter;
+    }
+
+    private ValueTween(T? from, T to, double duration, Func<T, T, float, T> lerp, Func<T, T, double> distance)
+        : base(duration)
+    {
         _lerp = lerp;
         _distance = distance;
         EndValue = to;
@@ -42,7 +63,7 @@ public sealed class ValueTween<T> : Tween where T : struct
     public ValueTween<T> Replay(T to, float duration)
     {
         EndValue = to;
-        if (_getter is not null)
+        if (_getter is not null || _stateGetter is not null)
         {
             _fromKnown = false;
             _from = default;
@@ -64,7 +85,12 @@ public sealed class ValueTween<T> : Tween where T : struct
 
     private protected override bool Initialize()
     {
-        if (!_fromKnown && _getter is not null)
+        if (!_fromKnown && _stateGetter is not null)
+        {
+            _from = _stateGetter(_state!);
+            _fromKnown = true;
+        }
+        else if (!_fromKnown && _getter is not null)
         {
             _from = _getter();
             _fromKnown = true;
@@ -79,7 +105,9 @@ public sealed class ValueTween<T> : Tween where T : struct
     {
         float e = EaseFunctions.Evaluate(EaseType, t);
         if (LoopType == LoopType.Incremental) e += loop;
-        _setter(_lerp(_from, EndValue, e));
+        var value = _lerp(_from, EndValue, e);
+        if (_stateSetter is not null) _stateSetter(_state!, value);
+        else _setter!(value);
     }
 }
 

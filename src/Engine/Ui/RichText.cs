@@ -114,7 +114,8 @@ public static class RichText
         private const int MaxTags = 512;
         public readonly Stack<(TextSizeMode, float)> Sizes = new();
         public readonly Stack<Color> Colors = new();
-        public readonly StringBuilder Text = new();
+        // One chunk from the start: a builder that has grown by chunks reallocates when cleared.
+        public readonly StringBuilder Text = new(256);
         private readonly Dictionary<string, Tag> _tags = new(StringComparer.Ordinal);
         public int Bold;
 

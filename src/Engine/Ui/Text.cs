@@ -193,8 +193,9 @@ public sealed class Text : Graphic
             if (shown < text.Length)
             {
                 if (shown > 0 && char.IsHighSurrogate(text[shown - 1])) shown--;
+                // Checked before cutting: a reveal that has only reached spaces draws nothing and copies nothing.
+                if (text.AsSpan(0, Math.Max(0, shown)).IsWhiteSpace()) continue;
                 text = text[..shown];
-                if (text.Trim().Length == 0) continue;
             }
 
             float size = run.FontSize * scale;

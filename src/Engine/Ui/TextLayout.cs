@@ -92,7 +92,8 @@ public static class TextLayout
         public readonly List<Atom> Atoms = [];
         public readonly List<Line> Lines = [];
         public readonly Stack<Line> FreeLines = new();
-        public readonly System.Text.StringBuilder Text = new();
+        // One chunk from the start: a builder that has grown by chunks reallocates when cleared.
+        public readonly System.Text.StringBuilder Text = new(256);
         public ITextMeasurer Measurer = null!;
         public Line Current = null!;
         public float LastSize;

@@ -195,7 +195,9 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var p in _controller.Parameters)
+        // Room for every parameter up front, triggers too: the first time one is set must not grow the table.
+        _values.EnsureCapacity(_controller.ParameterValues.Count);
+        foreach (var p in _controller.ParameterValues)
         {
             if (p.Type != AnimatorParameterType.Trigger) _values[p.Id] = p.DefaultValue;
         }

@@ -133,6 +133,9 @@ public sealed class AnimatorController
 
     public IReadOnlyList<AnimatorState> States => _stateOrder;
     public IEnumerable<AnimatorParameter> Parameters => _parameters.Values;
+
+    /// <summary>The parameters as the dictionary's own collection: looping over it boxes no enumerator.</summary>
+    internal Dictionary<int, AnimatorParameter>.ValueCollection ParameterValues => _parameters.Values;
     internal ListView<AnimatorTransition> AnyStateTransitions => new(_anyState);
 
     public AnimatorState AddState(string name, AnimationClip? clip, float speed = 1f)

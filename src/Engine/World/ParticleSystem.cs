@@ -190,11 +190,29 @@ public sealed class ParticleSystem : WorldRenderer
 
     private void PlaySelf()
     {
+        Reserve();
         _playing = true;
         _emitting = true;
         _time = 0f;
         _emitDebt = 0f;
         for (int i = 0; i < BurstCount; i++) Spawn();
+    }
+
+    /// <summary>Most particles a list is sized for ahead; an effect that keeps more alive lets its list grow.</summary>
+    private const int MaxReserved = 1024;
+
+    /// <summary>
+    /// Sizes the list for the most particles the effect keeps alive at once (its burst, what it emits over a
+    /// particle's life, and the bursts of the loops a life spans), so it does not grow while the effect plays.
+    /// </summary>
+    private void Reserve()
+    {
+        double life = Math.Max(Lifetime.Min, Lifetime.Max);
+        double cycle = Math.Max(Duration, 0.001f);
+        double alive = BurstCount + Math.Max(0f, Rate) * life + (Loop ? BurstCount * Math.Ceiling(life / cycle) : 0) + 1;
+        int cap = Math.Min(MaxParticles, MaxReserved);
+        int want = double.IsFinite(alive) && alive < cap ? (int)Math.Ceiling(alive) : cap;
+        if (want > _particles.Capacity) _particles.Capacity = want;
     }
 
     private Vector2 Origin => WorldSpace ? new Vector2(Transform.Position.X, Transform.Position.Y) : Vector2.Zero;

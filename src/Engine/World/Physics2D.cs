@@ -54,17 +54,20 @@ public static class Physics2D
     {
         if (hits.Count < 2) return;
         var keyed = hits.Select(c => (c, s: c.HitSorting(), z: c.Transform.Position.Z)).ToList();
-        keyed.Sort((a, b) =>
-        {
-            int r = b.s.Layer.CompareTo(a.s.Layer);
-            if (r != 0) return r;
-            r = b.s.Order.CompareTo(a.s.Order);
-            if (r != 0) return r;
-            r = a.z.CompareTo(b.z);
-            return r != 0 ? r : b.c.CreationOrder.CompareTo(a.c.CreationOrder);
-        });
+        keyed.Sort((a, b) => CompareTopmostFirst(a.s, a.z, a.c, b.s, b.z, b.c));
         hits.Clear();
         hits.AddRange(keyed.Select(k => k.c));
+    }
+
+    /// <summary>The order of <see cref="SortTopmostFirst"/> for two colliders with their sorting and depth read: negative when the first is above.</summary>
+    internal static int CompareTopmostFirst((int Layer, int Order) sa, float za, Collider2D a, (int Layer, int Order) sb, float zb, Collider2D b)
+    {
+        int r = sb.Layer.CompareTo(sa.Layer);
+        if (r != 0) return r;
+        r = sb.Order.CompareTo(sa.Order);
+        if (r != 0) return r;
+        r = za.CompareTo(zb);
+        return r != 0 ? r : b.CreationOrder.CompareTo(a.CreationOrder);
     }
 }
 

@@ -46,7 +46,7 @@ internal sealed class WorldSystem
         if (ReferenceEquals(engine, GameEngine.Current))
         {
             var events = Input.EventSystem.Current;
-            events.SceneRaycaster ??= p => RaycastScreen(p, null).Select(h => h.GameObject);
+            if (events.SceneRaycaster is null) events.UseSceneRaycaster(p => RaycastScreen(p, null).Select(h => h.GameObject), TopAtScreen);
         }
     }
 
@@ -126,6 +126,31 @@ internal sealed class WorldSystem
         var w = camera.ScreenToWorldPoint(screenPoint);
         var world = new Vector2(w.X, w.Y);
         return OverlapPointAll(world, includeTriggers: true).Select(c => new SceneHit(c, world)).ToList();
+    }
+
+    /// <summary>The first object <see cref="RaycastScreen"/> would give through the main camera, found without making its lists.</summary>
+    internal GameObject? TopAtScreen(Vector2 screenPoint)
+    {
+        var camera = MainCamera;
+        if (camera is null || !camera.IsActiveAndEnabled) return null;
+        var w = camera.ScreenToWorldPoint(screenPoint);
+        var world = new Vector2(w.X, w.Y);
+        Prune(_colliders);
+        Collider2D? best = null;
+        (int Layer, int Order) bestSorting = default;
+        float bestZ = 0;
+        foreach (var c in _colliders)
+        {
+            if (!c.IsActiveAndEnabled || !c.OverlapPoint(world)) continue;
+            var sorting = c.HitSorting();
+            float z = c.Transform.Position.Z;
+            if (best is null || Physics2D.CompareTopmostFirst(sorting, z, c, bestSorting, bestZ, best) < 0)
+            {
+                (best, bestSorting, bestZ) = (c, sorting, z);
+            }
+        }
+
+        return best?.GameObject;
     }
 
     /// <summary>Warns once per engine about a sprite name nobody registered.</summary>

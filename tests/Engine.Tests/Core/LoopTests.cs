@@ -116,6 +116,48 @@ public class LoopTests
         Assert.True(go.IsDestroyed);
     }
 
+    /// <summary>
+    /// Starts run from a kept copy of the waiting list: components that a Start adds (and that theirs add in
+    /// turn) start in the same frame before their first update, each once, also when a later frame's batch is
+    /// larger than the copy has room for.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(4, 2)]
+    public void ComponentsAddedByAStartStartThatFrameBeforeTheirFirstUpdate(int spawners, int depth)
+    {
+        var host = new HeadlessHost();
+        for (int round = 1; round <= 2; round++)
+        {
+            var made = new List<Recorder>();
+            for (int i = 0; i < spawners * round; i++) new GameObject($"spawner {round}.{i}").AddComponent<Spawner>().Setup(depth, made);
+            host.Step();
+
+            Assert.Equal(spawners * round * depth, made.Count);
+            Assert.All(made, r =>
+            {
+                Assert.Equal(["Awake", "OnEnable", "Start"], r.Calls);
+                Assert.Equal(1, r.Updates);
+            });
+        }
+    }
+
+    private sealed class Spawner : Component
+    {
+        private int _depth;
+        private List<Recorder> _made = null!;
+
+        public void Setup(int depth, List<Recorder> made) => (_depth, _made) = (depth, made);
+
+        protected internal override void Start()
+        {
+            if (_depth == 0) return;
+            var go = new GameObject("spawned", Transform);
+            _made.Add(go.AddComponent<Recorder>());
+            go.AddComponent<Spawner>().Setup(_depth - 1, _made);
+        }
+    }
+
     [Fact]
     public void DeactivatingAParentDisablesChildrenAndInactiveObjectsAwakeOnFirstActivation()
     {

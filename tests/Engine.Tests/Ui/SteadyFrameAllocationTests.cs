@@ -1,6 +1,9 @@
 using System.Numerics;
 using Farmline.Engine.Core;
+using Farmline.Engine.Hosting;
+using Farmline.Engine.Tweens;
 using Farmline.Engine.Ui;
+using Farmline.Engine.World;
 
 namespace Farmline.Engine.Tests.Ui;
 
@@ -143,5 +146,117 @@ public class SteadyFrameAllocationTests
         Loop();
         Assert.Equal(0, AllocatedBy(Loop, 50));
         Assert.Equal(go.Components.Count * (1 + 3 * 50), seen);
+    }
+
+    /// <summary>An effect sizes its particle list when it starts: playing it through, loops and all, allocates nothing more.</summary>
+    [Theory]
+    [InlineData(12, 40f, false)]
+    [InlineData(5, 80f, true)]
+    public void AnEffectPlayingThroughAllocatesNothingAfterItStarts(int burst, float rate, bool loop)
+    {
+        var host = new HeadlessHost();
+        long least = long.MaxValue;
+        int most = 0;
+        // A new effect each round: the first play through is the one that would grow the list.
+        for (int round = 0; round < 3; round++)
+        {
+            var ps = new GameObject("effect").AddComponent<ParticleSystem>();
+            (ps.BurstCount, ps.Rate, ps.Loop, ps.Duration) = (burst, rate, loop, 0.3f);
+            ps.Lifetime = new FloatRange(0.2f, 0.9f);
+            ps.Play();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 150; i++)
+            {
+                ps.Simulate(0.02f);
+                most = Math.Max(most, ps.ParticleCount);
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.True(most > burst, $"at most {most} particles");
+    }
+
+    /// <summary>An animated object switched off and on starts over with its default parameters, and that costs nothing.</summary>
+    [Fact]
+    public void SwitchingAnAnimatedObjectOffAndOnAllocatesNothing()
+    {
+        var host = new HeadlessHost();
+        var controller = new AnimatorController("bouncer").AddTrigger("bounce").AddInt("mood", 2).AddBool("shown", true);
+        controller.AddState("idle", AnimationClip.Still("idle", "test/idle"));
+        controller.AddState("bounce", AnimationClip.Still("bounce", "test/bounce"));
+        controller.AddAnyStateTransition("bounce").If("bounce");
+        var go = new GameObject("bouncer");
+        var anim = go.AddComponent<Animator>();
+        anim.Controller = controller;
+        void Cycle()
+        {
+            go.SetActive(false);
+            go.SetActive(true);
+            anim.SetInteger("mood", 3);
+            anim.SetTrigger("bounce");
+            host.Step();
+        }
+
+        for (int i = 0; i < 3; i++) Cycle();
+
+        Assert.Equal(0, AllocatedBy(Cycle, 20));
+        Assert.Equal("bounce", anim.CurrentStateName);
+    }
+
+    /// <summary>A tween of a transform captures nothing: it costs what a bare tween of a number with a kept callback does.</summary>
+    [Fact]
+    public void ATransformTweenCostsNoMoreThanABareOne()
+    {
+        var host = new HeadlessHost();
+        var mover = new GameObject("mover").Transform;
+        Action<float> kept = _ => { };
+        void Run(Action start)
+        {
+            for (int i = 0; i < 10; i++) start();
+            Tween.KillAll();
+            host.Step();
+        }
+
+        void Bare() => Tween.Float(0f, 1f, 1f, kept);
+        void Move() => TweenExtensions.TweenLocalMoveY(mover, 1f, 1f);
+        Run(Bare);
+        Run(Move);
+
+        long bare = AllocatedBy(() => Run(Bare), 5);
+        Assert.True(bare > 0);
+        Assert.Equal(bare, AllocatedBy(() => Run(Move), 5));
+    }
+
+    /// <summary>
+    /// A pointer resting over the scene is looked up every frame: finding the topmost object under it, the same
+    /// one the full raycast puts first, costs nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(300f, 500f, "barn")]
+    [InlineData(150f, 350f, "ground")]
+    [InlineData(20f, 780f, null)]
+    public void APointerRestingOverTheSceneAllocatesNothing(float x, float y, string? topmost)
+    {
+        var host = new HeadlessHost(width: 400, height: 800);
+        new GameObject("cam").AddComponent<Camera>().OrthographicSize = 4;
+        foreach (var (name, at, order) in new[] { ("ground", Vector2.Zero, 0), ("barn", new Vector2(1, 1), 3), ("fence", new Vector2(1, 1), 3) })
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(at, name == "fence" ? 1 : 0);
+            go.AddComponent<SpriteRenderer>().SortingOrder = order;
+            go.AddComponent<BoxCollider2D>().Size = new Vector2(2, 2);
+        }
+
+        var input = host.Engine.Input;
+        input.PointerPresent = true;
+        input.PointerPosition = new Vector2(x, y);
+        for (int i = 0; i < 5; i++) host.Step();
+
+        Assert.Equal(0, AllocatedBy(() => host.Step(), 20));
+        var events = Farmline.Engine.Input.EventSystem.Current;
+        Assert.Equal(topmost, events.CurrentHit?.GameObject.Name);
+        Assert.Equal(topmost, Physics2D.RaycastAll(new Vector2(x, y)).Select(h => h.GameObject.Name).FirstOrDefault());
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Farmline.Engine.Core;
 using Farmline.Engine.Rendering;
 using Farmline.Engine.Ui;
 
@@ -141,5 +142,40 @@ public class TextTests
         kit.Host.Step();
         var drawn = string.Concat(kit.Host.Engine.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text));
         Assert.Equal("Привет, фермер! ×2 ∞", drawn);
+    }
+
+    /// <summary>
+    /// A label keeps its parsed text and layouts and refills them when the text changes: one whose text shrinks
+    /// and grows again (a count, a wrapped sentence, markup that comes and goes) lays out as a new label would.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "1 234 567 gold", "12", "<b>9</b> / 500 and a tail long enough to wrap twice in the box", "", "1 234 567 gold")]
+    [InlineData(true, "a fairly long label that will not fit", "ok", "<size=150%>big</size> and small", "a fairly long label that will not fit")]
+    public void ALabelWhoseTextShrinksAndGrowsLaysOutAsANewOne(bool autoSize, params string[] texts)
+    {
+        var kit = new UiTestKit();
+        Text Make(string value)
+        {
+            var t = UiFactory.Label(kit.Root, value, 24, Color.White, TextAnchor.MiddleCenter);
+            t.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(160, 90));
+            t.Wrap = true;
+            t.AutoSize = autoSize;
+            t.MinSize = 8;
+            t.MaxSize = 30;
+            return t;
+        }
+
+        var reused = Make("");
+        foreach (var value in texts)
+        {
+            reused.Value = value;
+            kit.Host.Step();
+            var fresh = Make(value);
+            var (a, b) = (reused.CurrentLayout(), fresh.CurrentLayout());
+            Assert.Equal((b.LineCount, b.CharacterCount, b.FontSize, b.Width, b.Height), (a.LineCount, a.CharacterCount, a.FontSize, a.Width, a.Height));
+            Assert.Equal(b.Runs, a.Runs);
+            Assert.Equal(fresh.PreferredHeight, reused.PreferredHeight);
+            GameObject.Destroy(fresh.GameObject);
+        }
     }
 }
