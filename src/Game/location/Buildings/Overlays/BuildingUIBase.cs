@@ -211,15 +211,19 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
     }
 
     // The hint comes back whenever the gold buys a level again: the one bob is played again while the arrow
-    // stays the same. Apart from ShowHelperArrow, which runs every frame, so the closures are only made with a new tween.
+    // stays the same.
     private Tween BobArrow(Transform arrow, float top)
     {
         if (_bob is { } kept && ReferenceEquals(_bobArrow, arrow)) return kept.Replay(top, TweenDuration);
         _bobArrow = arrow;
-        return _bob = Tween.To(() => LocalOf(arrow).Y, y => SetLocal(arrow, LocalOf(arrow) with { Y = y }), top, TweenDuration)
+        return _bob = MakeBob(arrow, top);
+    }
+
+    // Apart from BobArrow: the closures over the arrow are made only with a new tween, not on each replay.
+    private static ValueTween<float> MakeBob(Transform arrow, float top) =>
+        Tween.To(() => LocalOf(arrow).Y, y => SetLocal(arrow, LocalOf(arrow) with { Y = y }), top, TweenDuration)
             .SetEase(Ease.OutFlash)
             .SetLoops(-1, LoopType.Yoyo);
-    }
 
     public void SetStarVisible(bool state) => _parts.OpenMenuButton?.GameObject.SetActive(state);
 
