@@ -206,6 +206,33 @@ public class CounterTests
         Assert.False(grossing.IsCounting);
     }
 
+    [Fact]
+    public void A_count_restarted_midway_runs_its_whole_time_to_the_new_target_and_a_later_count_runs_again()
+    {
+        using var game = new GameFixture();
+        var go = new GameObject("Label", null, rect: true);
+        var text = go.AddComponent<Farmline.Engine.Ui.Text>();
+        var grossing = go.AddComponent<UITextGrossing>();
+        grossing.Duration = 1;
+        grossing.StartAnimation(100, false);
+        game.RunFor(0.5);
+        grossing.StartAnimation(50, false);
+
+        // The first count would have ended by now; the second has half its way to go, down from 100.
+        game.RunFor(0.6);
+        Assert.True(grossing.IsCounting);
+        Assert.InRange(double.Parse(text.Value, CultureInfo.InvariantCulture), 51, 99);
+        game.RunFor(0.5);
+        Assert.False(grossing.IsCounting);
+        Assert.Equal("50", text.Value);
+
+        grossing.StartAnimation(80, false);
+        Assert.True(grossing.IsCounting);
+        game.RunFor(1.1);
+        Assert.Equal("80", text.Value);
+        Assert.False(grossing.IsCounting);
+    }
+
     private static HudView Hud() => HudView.Find() ?? throw new InvalidOperationException("No HUD in the loaded scenes");
 
     private static string GoldLabel() => Hud().TopBar.Soft.TextGrossing!.Label!.Value;

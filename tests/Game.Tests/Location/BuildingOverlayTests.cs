@@ -112,6 +112,37 @@ public class BuildingOverlayTests
     }
 
     [Fact]
+    public void AHintArrowShownAgainBobsFromItsRestAsTheFirstTimeAndAReinitialisationMidBobPutsItBack()
+    {
+        using var game = GameFixture.Started();
+        game.RunFor(0.5);
+        var barn = game.Barn();
+        var overlay = OverlayOf(barn);
+        var rest = overlay.HelperArrowLocalPosition;
+        barn.ShowHelperArrow(true);
+        game.RunFor(0.3);
+        var firstBob = overlay.HelperArrowLocalPosition;
+        Assert.True(firstBob.Y > rest.Y);
+
+        barn.ShowHelperArrow(false);
+        game.Step(1);
+        barn.ShowHelperArrow(true);
+        game.RunFor(0.3);
+        Assert.Equal(firstBob.Y, overlay.HelperArrowLocalPosition.Y, 3);
+
+        overlay.Initialize();
+        Assert.False(overlay.HelperArrowActive);
+        Assert.Equal(rest, overlay.HelperArrowLocalPosition);
+        barn.ShowHelperArrow(false);
+        game.RunFor(0.3);
+        Assert.Equal(rest, overlay.HelperArrowLocalPosition);
+
+        barn.ShowHelperArrow(true);
+        game.RunFor(0.3);
+        Assert.Equal(firstBob.Y, overlay.HelperArrowLocalPosition.Y, 3);
+    }
+
+    [Fact]
     public void TheStationsWorkBarFollowsItsRules()
     {
         using var game = GameFixture.Started();

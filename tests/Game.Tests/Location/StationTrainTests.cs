@@ -51,6 +51,27 @@ public class StationTrainTests
         Assert.InRange(PathLength(), StationEntity.LengthStationToBarn * 0.99, StationEntity.LengthStationToBarn * 1.01);
     }
 
+    [Fact]
+    public void The_unload_bar_fills_over_the_standing_time_and_a_stop_during_a_fill_starts_it_again_from_empty()
+    {
+        using var game = InPlay();
+        var station = game.Station();
+        float standing = game.Location().Settings.trainLoadTime;
+        station.UnloadGoldFromStation();
+        Assert.True(station.UnloadBarShown);
+        game.RunFor(standing / 2);
+        float half = station.UnloadProgress;
+        Assert.InRange(half, 1f, WorkerLabelController.FullBarWidth - 1f);
+
+        station.UnloadGoldFromStation();
+        Assert.Equal(0f, station.UnloadProgress);
+        game.RunFor(standing / 2);
+        Assert.Equal(half, station.UnloadProgress, 2);
+        game.RunFor(standing / 2 + 0.1);
+        Assert.Equal(WorkerLabelController.FullBarWidth, station.UnloadProgress, 2);
+        Assert.False(station.UnloadBarShown);
+    }
+
     public static TheoryData<bool, double[]> Cycles => new()
     {
         // Interval 5, in 3.1 s, standing 2 s, out 3.5 s: 13.6 s apart with gold, 11.6 s without.

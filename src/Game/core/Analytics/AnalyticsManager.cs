@@ -72,6 +72,9 @@ public class AnalyticsManager : IInitializable, ISerializationCallbacks
         if (hasSave) _isFirstSession = false;
         else _firstPlayTime = GameEngine.Current.Clock.UtcNow;
         _services.StartSession(AppVersion);
+        // The tokens are read now, at start-up: the first event that needs them comes in the middle of play
+        // (eight minutes in), and reading a file then would hold up that frame.
+        _ = Tokens;
         Save();
         return Promise.Resolved();
     }

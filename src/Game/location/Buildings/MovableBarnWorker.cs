@@ -7,6 +7,7 @@ using Farmline.Engine.Tweens;
 using Farmline.Engine.Ui;
 using Game.Controllers.Tutorial;
 using Game.Core;
+using Game.Infrastructure;
 using Game.Location.Characters;
 using Game.Models;
 using Game.UI;
@@ -188,10 +189,11 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
 
     public void OnBarn() => RunCoroutine(UnloadGoldAction());
 
-    // A porter stops at farms and unloads every few seconds: each is one kept routine of its steps, not a
-    // new iterator each time.
+    // A porter stops at farms and unloads every few seconds: each runs on kept routines of its steps, not a
+    // new iterator each time; two stops take turns when one begins before the last has ended.
     private FarmStop? _stop;
-    private StepRoutine? _unload;
+    private FarmStop? _otherStop;
+    private RoutineTurns? _unload;
 
     /// <summary>One stop at a farm: its routine and what it holds over the wait.</summary>
     private sealed class FarmStop
@@ -210,7 +212,13 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
     public IEnumerator LoadGoldAction(int farmIndex)
     {
         // A stop still under way (one begun before the last ended) keeps what it holds: the next gets its own.
-        if (_stop is null || _stop.Routine.IsUnderWay) _stop = new FarmStop(this);
+        if (_stop is null || _stop.Routine.IsUnderWay)
+        {
+            var idle = _otherStop is { Routine.IsUnderWay: false } other ? other : new FarmStop(this);
+            _otherStop = _stop;
+            _stop = idle;
+        }
+
         _stop.Index = farmIndex;
         return _stop.Routine.Again();
     }
@@ -300,7 +308,7 @@ public class MovableBarnWorker : MovableWorker, IBuildingWorker
     }
 
     /// <summary>Home again: the load goes into the barn over its share of the loading time.</summary>
-    public IEnumerator UnloadGoldAction() => _unload = (_unload ?? new StepRoutine(StartUnload, EndUnload)).Again();
+    public IEnumerator UnloadGoldAction() => (_unload ??= new RoutineTurns(StartUnload, EndUnload)).Again();
 
     private float StartUnload()
     {

@@ -27,7 +27,7 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
     private int _workerObjects;
     private bool _followsBoosters;
     private float _unloadProgress;
-    private Tween? _unloadTween;
+    private ValueTween<float>? _unloadTween;
 
     /// <summary>The porters' path: point 0 at the station's door, the last point at the barn.</summary>
     public WayPointCollection? workerPath;
@@ -134,22 +134,27 @@ public class StationEntity : WorkerBuilding<MovableStationWorker>
     /// porters brought meanwhile included) goes to the player times the booster value. The top bar's
     /// burst is held back while the train is off screen or a window covers it, and always switched on again.
     /// </summary>
-    public IEnumerator UnloadGold() => _unload = (_unload ?? new StepRoutine(StartUnload, EndUnload)).Again();
+    public IEnumerator UnloadGold() => (_unload ??= new RoutineTurns(StartUnload, EndUnload)).Again();
 
-    // Every train arrival unloads: one kept routine of its two halves, not a new iterator each time.
-    private StepRoutine? _unload;
+    // Every train arrival unloads: kept routines of its two halves, not a new iterator each time.
+    private RoutineTurns? _unload;
 
     private float StartUnload()
     {
         float duration = Settings.trainLoadTime;
         IsUnloading = true;
-        _unloadTween?.Kill();
         _unloadProgress = 0;
         UnloadBarShown = true;
-        _unloadTween = Tween.To(() => _unloadProgress, v => _unloadProgress = v, WorkerLabelController.FullBarWidth, duration)
-            .SetEase(Ease.Linear).SetOwner(this);
+        // Every stop fills the bar from empty: the one tween is played again (a stop that comes while the
+        // bar still fills starts it over, as a fresh tween would).
+        if (_unloadTween is { } kept) kept.Replay(0f, WorkerLabelController.FullBarWidth, duration);
+        else _unloadTween = Tween.To(ReadUnloadProgress, WriteUnloadProgress, WorkerLabelController.FullBarWidth, duration).SetEase(Ease.Linear).SetOwner(this);
         return duration;
     }
+
+    private float ReadUnloadProgress() => _unloadProgress;
+
+    private void WriteUnloadProgress(float value) => _unloadProgress = value;
 
     private float EndUnload()
     {

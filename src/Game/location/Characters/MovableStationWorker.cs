@@ -4,6 +4,7 @@ using Farmline.Engine.Tweens;
 using Farmline.Engine.Ui;
 using Game.Controllers.Tutorial;
 using Game.Core;
+using Game.Infrastructure;
 using Game.Location.Controllers;
 using Game.Models;
 using Game.UI;
@@ -141,10 +142,11 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
 
     public void OnStation() => RunCoroutine(UnloadGoldAction());
 
-    // A porter loads and unloads every few seconds: each is one kept routine of its steps, not a new
-    // iterator each time.
+    // A porter loads and unloads every few seconds: each runs on kept routines of its steps, not a new
+    // iterator each time; two loads take turns when one begins before the last has ended.
     private BarnLoad? _load;
-    private StepRoutine? _unload;
+    private BarnLoad? _otherLoad;
+    private RoutineTurns? _unload;
 
     /// <summary>One load at the barn: its routine and what it took, for the step after the wait.</summary>
     private sealed class BarnLoad
@@ -159,11 +161,17 @@ public class MovableStationWorker : MovableWorker, IBuildingWorker
     private StepRoutine LoadGoldAction()
     {
         // A load still under way (one begun before the last ended) keeps what it holds: the next gets its own.
-        if (_load is null || _load.Routine.IsUnderWay) _load = new BarnLoad(this);
+        if (_load is null || _load.Routine.IsUnderWay)
+        {
+            var idle = _otherLoad is { Routine.IsUnderWay: false } other ? other : new BarnLoad(this);
+            _otherLoad = _load;
+            _load = idle;
+        }
+
         return _load.Routine.Again();
     }
 
-    private StepRoutine UnloadGoldAction() => _unload = (_unload ?? new StepRoutine(StartUnload, EndUnload)).Again();
+    private StepRoutine UnloadGoldAction() => (_unload ??= new RoutineTurns(StartUnload, EndUnload)).Again();
 
     private float StartLoad(BarnLoad load)
     {

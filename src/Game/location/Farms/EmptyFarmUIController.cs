@@ -31,6 +31,7 @@ public class EmptyFarmUIController : Component
     public RectTransform? _arrow;
     private CanvasGroup? _canvasGroup;
     private Tween? _arrowTweener;
+    private ValueTween<float>? _arrowBob;
     private Vector3 _arrowStartPos;
 
     public string GoldShown { get; private set; } = "";
@@ -96,17 +97,33 @@ public class EmptyFarmUIController : Component
         _canvasGroup.BlocksRaycasts = shown;
     }
 
-    public void SetGoldNormalColor() => Pair(goldValueNormal, goldValueAlert, false, a => GoldAlertShown = a);
-
-    public void SetGoldAlertColor() => Pair(goldValueNormal, goldValueAlert, true, a => GoldAlertShown = a);
-
-    public void SetHardNormalColor() => Pair(hardValueNormal, hardValueAlert, false, a => HardAlertShown = a);
-
-    public void SetHardAlertColor() => Pair(hardValueNormal, hardValueAlert, true, a => HardAlertShown = a);
-
-    private static void Pair(Text? normal, Text? alert, bool alertOn, Action<bool> record)
+    // Checked on every change of the player's gold: plain calls, no delegate made each time.
+    public void SetGoldNormalColor()
     {
-        record(alertOn);
+        GoldAlertShown = false;
+        Pair(goldValueNormal, goldValueAlert, false);
+    }
+
+    public void SetGoldAlertColor()
+    {
+        GoldAlertShown = true;
+        Pair(goldValueNormal, goldValueAlert, true);
+    }
+
+    public void SetHardNormalColor()
+    {
+        HardAlertShown = false;
+        Pair(hardValueNormal, hardValueAlert, false);
+    }
+
+    public void SetHardAlertColor()
+    {
+        HardAlertShown = true;
+        Pair(hardValueNormal, hardValueAlert, true);
+    }
+
+    private static void Pair(Text? normal, Text? alert, bool alertOn)
+    {
         normal?.GameObject.SetActive(!alertOn);
         alert?.GameObject.SetActive(alertOn);
     }
@@ -120,10 +137,7 @@ public class EmptyFarmUIController : Component
             _arrowTweener?.Kill();
             _arrow.LocalPosition = _arrowStartPos;
             _arrow.GameObject.SetActive(true);
-            _arrowTweener = _arrow.TweenLocalMoveY(_arrowStartPos.Y + TweenOffset.Y, TweenDuration)
-                .SetEase(Ease.OutFlash)
-                .SetLoops(-1, LoopType.Yoyo)
-                .SetOwner(this);
+            _arrowTweener = BobArrow(_arrow);
         }
         else if (_arrow.GameObject.ActiveSelf)
         {
@@ -131,6 +145,15 @@ public class EmptyFarmUIController : Component
             _arrowTweener = null;
             _arrow.GameObject.SetActive(false);
         }
+    }
+
+    // The hint comes back whenever the plot is offered again: the one bob is played again while the arrow
+    // stays the same.
+    private ValueTween<float> BobArrow(Transform arrow)
+    {
+        float top = _arrowStartPos.Y + TweenOffset.Y;
+        if (_arrowBob is { } kept && ReferenceEquals(kept.Target, arrow)) return kept.Replay(top, TweenDuration);
+        return _arrowBob = arrow.TweenLocalMoveY(top, TweenDuration).SetEase(Ease.OutFlash).SetLoops(-1, LoopType.Yoyo).SetOwner(this);
     }
 
     /// <summary>

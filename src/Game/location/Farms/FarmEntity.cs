@@ -203,10 +203,10 @@ public class FarmEntity : BaseBuilding
     public override void DoBuildingAction() => _farmWorker?.StartWork();
 
     /// <summary>The farmer has poured the feed: the work timer starts.</summary>
-    public void DoWork() => RunCoroutine(_workTimer = (_workTimer ?? new StepRoutine(StartWorkTimer, EndWorkTimer)).Again());
+    public void DoWork() => RunCoroutine((_workTimer ??= new RoutineTurns(StartWorkTimer, EndWorkTimer)).Again());
 
-    // The work timer runs every cycle: one kept routine of its two halves, not a new iterator each time.
-    private StepRoutine? _workTimer;
+    // The work timer runs every cycle: kept routines of its two halves, not a new iterator each time.
+    private RoutineTurns? _workTimer;
 
     private float StartWorkTimer()
     {

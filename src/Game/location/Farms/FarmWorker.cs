@@ -6,6 +6,7 @@ using Farmline.Engine.Promises;
 using Farmline.Engine.Routines;
 using Farmline.Engine.Tweens;
 using Farmline.Engine.World;
+using Game.Infrastructure;
 using Game.Location.Characters;
 
 namespace Game.Location.Controllers;
@@ -106,7 +107,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
     public void StartWork()
     {
         if (isWorking || !IsActiveAndEnabled) return;
-        RunCoroutine(_feedingWalk = (_feedingWalk ?? new StepRoutine(Scoop, WalkToFeeder, Pour, AfterPour)).Again());
+        RunCoroutine((_feedingWalk ??= new RoutineTurns(Scoop, WalkToFeeder, Pour, AfterPour)).Again());
     }
 
     public void ChangeManagerState(bool haveManager)
@@ -120,9 +121,9 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
         if (haveManager) StartWork();
     }
 
-    // His walks run every work cycle: each is one kept routine of its steps, not a new iterator each time.
-    private StepRoutine? _feedingWalk;
-    private StepRoutine? _walkBack;
+    // His walks run every work cycle: each runs on kept routines of its steps, not a new iterator each time.
+    private RoutineTurns? _feedingWalk;
+    private RoutineTurns? _walkBack;
 
     private float Scoop()
     {
@@ -172,7 +173,7 @@ public class FarmWorker : Component, IPointerDownHandler, IBeginDragHandler, IDr
             return;
         }
 
-        RunCoroutine(_walkBack = (_walkBack ?? new StepRoutine(WalkBack, BackHome)).Again());
+        RunCoroutine((_walkBack ??= new RoutineTurns(WalkBack, BackHome)).Again());
     }
 
     private float WalkBack()

@@ -40,6 +40,7 @@ public abstract class ManagerCollectionController : Component
     private IReadOnlyList<ManagerGradesPreset>? _presets;
     private Transform? _arrow;
     private Tween? _arrowTweener;
+    private ValueTween<float>? _arrowBob;
     private Tween? _arrowCheck;
     private Vector3 _arrowStartPos;
     private bool _listensToGold;
@@ -510,8 +511,7 @@ public abstract class ManagerCollectionController : Component
             _arrowTweener?.Kill();
             arrow.LocalPosition = _arrowStartPos;
             arrow.GameObject.SetActive(true);
-            _arrowTweener = arrow.TweenLocalMoveY(_arrowStartPos.Y + TweenOffset.Y, TweenDuration)
-                .SetEase(Ease.OutFlash).SetLoops(-1, LoopType.Yoyo).SetOwner(this);
+            _arrowTweener = BobArrow(arrow);
         }
         else if (shown)
         {
@@ -519,6 +519,15 @@ public abstract class ManagerCollectionController : Component
             _arrowTweener = null;
             arrow.GameObject.SetActive(false);
         }
+    }
+
+    // The hint comes back whenever the gold reaches the price again: the one bob is played again while the
+    // arrow stays the same.
+    private ValueTween<float> BobArrow(Transform arrow)
+    {
+        float top = _arrowStartPos.Y + TweenOffset.Y;
+        if (_arrowBob is { } kept && ReferenceEquals(kept.Target, arrow)) return kept.Replay(top, TweenDuration);
+        return _arrowBob = arrow.TweenLocalMoveY(top, TweenDuration).SetEase(Ease.OutFlash).SetLoops(-1, LoopType.Yoyo).SetOwner(this);
     }
 
     private void KillArrowTweens()

@@ -15,7 +15,7 @@ public class UITextGrossing : Component
     private Text? _text;
     private double _startValue;
     private double _value;
-    private Tween? _count;
+    private ValueTween<float>? _count;
 
     /// <summary>Seconds of one count.</summary>
     public float Duration
@@ -48,8 +48,10 @@ public class UITextGrossing : Component
         double start = startFromZero ? 0 : _startValue + _value;
         _startValue = start;
         _value = value - start;
-        _count?.Kill();
-        _count = Tween.Float(0f, 1f, _duration, UpdateProgress).SetOwner(this);
+        // Counted on every gold change: the one tween is played again; a replay of a running count starts
+        // it over from the new start, as stopping it and making a new one would.
+        if (_count is { } kept) kept.Replay(0f, 1f, _duration);
+        else _count = Tween.Float(0f, 1f, _duration, UpdateProgress).SetOwner(this);
     }
 
     public void UpdateProgress(float progress)

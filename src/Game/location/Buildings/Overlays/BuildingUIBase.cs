@@ -53,6 +53,8 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
     private Transform? _shakeField;
     private Transform? _tweenedTransform;
     private Tween? _arrowTweener;
+    private ValueTween<float>? _bob;
+    private Transform? _bobArrow;
     private Vector3 _arrowStartPos;
     private bool _initialized;
 
@@ -109,9 +111,17 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
         InternalInitialize();
         if (_parts.HelperArrow is { } arrow)
         {
+            // A bob still running stops here and puts the arrow back, so the rest position read next is not
+            // a point of the bob and no bob goes on moving the hidden arrow.
+            if (_arrowTweener is { } bobbing)
+            {
+                _arrowTweener = null;
+                bobbing.Kill();
+                SetLocal(arrow, _arrowStartPos);
+            }
+
             arrow.GameObject.SetActive(false);
             _arrowStartPos = LocalOf(arrow);
-            _arrowTweener = null;
         }
 
         return Promise.Resolved();
@@ -200,8 +210,17 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
         arrow.GameObject.SetActive(false);
     }
 
-    // Apart from ShowHelperArrow, which runs every frame: the closure over the arrow is only made when a bob starts.
-    private static Tween BobArrow(Transform arrow, float top) =>
+    // The hint comes back whenever the gold buys a level again: the one bob is played again while the arrow
+    // stays the same.
+    private Tween BobArrow(Transform arrow, float top)
+    {
+        if (_bob is { } kept && ReferenceEquals(_bobArrow, arrow)) return kept.Replay(top, TweenDuration);
+        _bobArrow = arrow;
+        return _bob = MakeBob(arrow, top);
+    }
+
+    // Apart from BobArrow: the closures over the arrow are made only with a new tween, not on each replay.
+    private static ValueTween<float> MakeBob(Transform arrow, float top) =>
         Tween.To(() => LocalOf(arrow).Y, y => SetLocal(arrow, LocalOf(arrow) with { Y = y }), top, TweenDuration)
             .SetEase(Ease.OutFlash)
             .SetLoops(-1, LoopType.Yoyo);
