@@ -29,7 +29,7 @@ public class ScientificNotation
     private const int SetBits = 12;
     private const int Sets = 1 << SetBits;
     private const int Ways = 4;
-    private static readonly FormattedText?[] Cache = new FormattedText?[Sets * Ways];
+    private static readonly string?[] Cache = new string?[Sets * Ways];
 
     public ScientificNotation(double value)
     {
@@ -56,29 +56,34 @@ public class ScientificNotation
         var (whole, frac) = SplitDigits(value, exp);
         // The decimals the text shows (see ToString): two under 10, one under 100, none above.
         int shown = whole < 10 ? frac / 10 : whole < 100 && frac >= 100 ? frac / 100 : 0;
+        // The text is written on the stack first: a kept one is found by its characters, and only a text never
+        // made before (or pushed out since) costs a string. The digits pick the set.
+        Span<char> chars = stackalloc char[16];
+        var text = chars[..Write(exp, whole, frac, chars)];
         ulong key = ((ulong)exp << 32) | ((ulong)whole << 16) | (uint)shown;
         int set = (int)((key * 0x9E3779B97F4A7C15UL) >> (64 - SetBits));
         int first = set * Ways;
         // Each set is kept most recently used first: a hit moves to the front, a new text goes in front and the
         // set's least recently used one drops out. Engines on other threads may interleave these moves; the
-        // worst they do is keep a text twice or drop one, never hand out a wrong one (keys are compared).
+        // worst they do is keep a text twice or drop one, never hand out a wrong one (texts are compared).
         for (int i = first; i < first + Ways; i++)
         {
             if (Cache[i] is not { } entry) break;
-            if (entry.Key != key) continue;
+            if (!entry.AsSpan().SequenceEqual(text)) continue;
             for (int j = i; j > first; j--) Cache[j] = Cache[j - 1];
             Cache[first] = entry;
-            return entry.Text;
+            return entry;
         }
 
-        string text = Text(exp, whole, frac);
+        string made = new(text);
         for (int j = first + Ways - 1; j > first; j--) Cache[j] = Cache[j - 1];
-        Cache[first] = new FormattedText(key, text);
-        return text;
+        Cache[first] = made;
+        return made;
     }
 
-    // ToString's text from the digits alone, made in one piece (no notation object, no boxed arguments).
-    private static string Text(int exp, ushort befor, ushort after)
+    // ToString's text from the digits alone, written into a span (no notation object, no boxed arguments);
+    // returns its length.
+    private static int Write(int exp, ushort befor, ushort after, Span<char> text)
     {
         int i = exp - 5;
         char first = exp switch { 0 => '\0', 1 => 'K', 2 => 'M', 3 => 'B', 4 => 'T', _ => (char)('a' + Math.Clamp(i / 26, 0, 25)) };
@@ -96,8 +101,6 @@ public class ScientificNotation
             shown = after / 100;
         }
 
-        // Written into a stack buffer and copied out once: the one allocation is the text itself.
-        Span<char> text = stackalloc char[16];
         befor.TryFormat(text, out int length, default, Inv);
         if (decimals > 0)
         {
@@ -108,7 +111,7 @@ public class ScientificNotation
 
         if (first != '\0') text[length++] = first;
         if (second != '\0') text[length++] = second;
-        return new string(text[..length]);
+        return length;
     }
 
     private static ushort ExponentOf(double value) => TruncToUShort(Math.Log(value) / Math.Log(1000));
@@ -195,7 +198,6 @@ public class ScientificNotation
         return alphas[Math.Clamp(i / 26, 0, 25)] + alphas[Math.Clamp(i % 26, 0, 25)];
     }
 
-    private sealed record FormattedText(ulong Key, string Text);
 
     /// <summary>Truncation toward zero into 0..65535: not-a-number and negatives give 0.</summary>
     private static ushort TruncToUShort(double v)
