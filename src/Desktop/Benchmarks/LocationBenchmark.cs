@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Farmline.Desktop.Hosting;
+using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Rendering;
 using Farmline.Engine.Ui;
@@ -25,6 +26,13 @@ public static class LocationBenchmark
 
     /// <summary>Frames after filling the location before measuring: the JIT, caches and the window's fade settle.</summary>
     private const int WarmUpFrames = 120;
+
+    /// <summary>
+    /// Play before those frames, in the longest frames the engine takes: every farm, worker and the train goes
+    /// through its first cycles, which make the objects each keeps for the next ones, so what is measured is play
+    /// as it goes on.
+    /// </summary>
+    private const double SettleSeconds = 90;
 
     private const int RoundFrames = 25;
 
@@ -65,6 +73,7 @@ public static class LocationBenchmark
         int built = FullLocation.Fill();
         for (int i = 0; i < 3; i++) host.StepFrame(FrameSeconds);
         host.PointerOverride = FullLocation.WindowCentre();
+        for (double t = 0; t < SettleSeconds; t += GameEngine.MaxFrameSeconds) host.StepFrame(GameEngine.MaxFrameSeconds);
         for (int i = 0; i < WarmUpFrames; i++) host.StepFrame(FrameSeconds);
 
         var renderer = (host.Renderer as GameFrameRenderer)?.Inner
