@@ -24,9 +24,9 @@ public class ScientificNotation
 
     // The texts made lately, by the digits they show: labels showing an amount they (or any label) showed
     // before reuse the text, so a running location makes no new text once its amounts have all been shown.
-    // Four places for each key's set: a full location keeps a few thousand texts in use over thirty farms'
+    // Four places for each key's set: a full location shows a few thousand texts over thirty farms'
     // powers of 1000 without one pushing another out.
-    private const int SetBits = 12;
+    private const int SetBits = 11;
     private const int Sets = 1 << SetBits;
     private const int Ways = 4;
     private static readonly string?[] Cache = new string?[Sets * Ways];
