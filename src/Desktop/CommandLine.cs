@@ -220,7 +220,8 @@ public sealed record CommandLineOptions
           --benchmark-render N   Time N frames of a busy test screen, engine against bare raylib; print JSON.
           --sprites K            With --benchmark-render: scene sprites on the test screen (default 2000).
           --benchmark-location N Time N frames of the full location (every plot built, managers, a window
-                                 open under the pointer) against bare raylib drawing the same; print JSON.
+                                 open under the pointer), after a minute and a half of its play, against
+                                 bare raylib drawing the same; print JSON.
                                  With --screenshot FILE, also saves the last game frame to FILE and the
                                  bare frame beside it (FILE with "-bare" before the extension).
           --benchmark-startup N  Start the game N times (after one start with no atlas cached) and a bare
