@@ -28,7 +28,7 @@ public sealed class Text : Graphic
     private int _drawnLength;
     private bool _richText = true;
     // The parsed text and its layouts are kept and refilled when the text changes (a counter's does every
-    // frame), so a change costs no more than its new string.
+    // frame), so a change costs nothing but its new characters.
     private readonly List<TextPiece> _pieces = [];
     private bool _piecesStale = true;
     private int _piecesVersion;
