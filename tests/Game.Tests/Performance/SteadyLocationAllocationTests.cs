@@ -57,9 +57,9 @@ public class SteadyLocationAllocationTests
             if (made > 0) allocating++;
         }
 
-        // New amounts are written into the labels' own characters. What may remain is a farm's work cycle begun
-        // while its last one still runs, which gets a routine of its own (72 bytes); a per-frame leak, or a
-        // label making a string, shows on many frames.
+        // New amounts are written into the labels' own characters. What may remain is a farm's first work cycle
+        // begun while its last still runs, which makes the second routine it keeps (72 bytes); a per-frame leak,
+        // or a label making a string, shows on many frames.
         Assert.True(allocating <= 1 && bytes <= 128, $"{allocating} of {frames} frames allocated {bytes} bytes");
 
         // A save writes the whole game straight to its text: its frame allocates a few times that text (the
