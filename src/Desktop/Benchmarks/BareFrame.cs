@@ -264,7 +264,7 @@ internal sealed class BareFrame : IDisposable
 
                 return;
             case DrawKind.Text:
-                AddText(c.Text, c.P0, c.A, c.Color);
+                AddText(c.Text.IsEmpty ? null : c.Text.ToString(), c.P0, c.A, c.Color);
                 return;
             case DrawKind.Sprite:
                 if (c.Rect.W == 0 || c.Rect.H == 0 || c.Color.A <= 0) return;

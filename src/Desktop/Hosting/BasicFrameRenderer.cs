@@ -75,8 +75,9 @@ public sealed class BasicFrameRenderer : IFrameRenderer
             case DrawKind.Line:
                 Raylib.DrawLineEx(c.P0, c.P1, c.A, col);
                 break;
-            case DrawKind.Text when !string.IsNullOrEmpty(c.Text):
-                Raylib.DrawTextEx(Raylib.GetFontDefault(), c.Text, c.P0, c.A, c.A / 10f, col);
+            case DrawKind.Text when !c.Text.IsEmpty:
+                // The fallback when the real renderer cannot start: a string per text is no matter here.
+                Raylib.DrawTextEx(Raylib.GetFontDefault(), c.Text.ToString(), c.P0, c.A, c.A / 10f, col);
                 break;
             case DrawKind.Sprite or DrawKind.NineSlice:
                 Raylib.DrawRectangleLinesEx(Rect(c.Rect), 1, col);

@@ -199,10 +199,10 @@ public sealed class DrawListRenderer : IDisposable
 
         if (c.Kind == DrawKind.Text)
         {
-            if (c.Text is not null)
+            if (!c.Text.IsEmpty)
             {
                 _face = Font.FaceFor(c.A * _scale).Font.Texture;
-                p.Text(c.Text, c.P0, c.A, c.Color);
+                p.Text(c.Text.Span, c.P0, c.A, c.Color);
             }
 
             return;

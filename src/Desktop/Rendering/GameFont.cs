@@ -270,17 +270,17 @@ public sealed class GameFont : IDisposable
         return (font, Spacing(s));
     }
 
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        if (string.IsNullOrEmpty(text) || !IsLoaded) return ApproximateTextMeasurer.Instance.Measure(text, size);
+        if (text.IsEmpty || !IsLoaded) return ApproximateTextMeasurer.Instance.Measure(text, size);
         var font = Pick(size, out var s);
         float width = 0;
         int lines = 0;
-        foreach (var line in text.AsSpan().Split('\n'))
+        foreach (var line in text.Split('\n'))
         {
             lines++;
             if (line.End.Value == line.Start.Value) continue;
-            width = MathF.Max(width, MeasureLine(font, text.AsSpan()[line], s));
+            width = MathF.Max(width, MeasureLine(font, text[line], s));
         }
 
         return new Vector2(width, size + (lines - 1) * size * LineSpacing);
@@ -309,20 +309,14 @@ public sealed class GameFont : IDisposable
         return _utf8;
     }
 
-    public void Draw(string text, Vector2 pos, float size, Raylib_cs.Color color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 pos, float size, Raylib_cs.Color color)
     {
-        if (string.IsNullOrEmpty(text) || !IsLoaded || size <= 0) return;
+        if (text.IsEmpty || !IsLoaded || size <= 0) return;
         var font = Pick(size, out var s);
-        if (text.IndexOf('\n') < 0)
-        {
-            Raylib.DrawTextEx(font, text, pos, s, Spacing(s), color);
-            return;
-        }
-
         float y = pos.Y;
-        foreach (var line in text.AsSpan().Split('\n'))
+        foreach (var line in text.Split('\n'))
         {
-            if (line.End.Value > line.Start.Value) DrawLine(font, text.AsSpan()[line], new Vector2(pos.X, y), s, color);
+            if (line.End.Value > line.Start.Value) DrawLine(font, text[line], new Vector2(pos.X, y), s, color);
             y += size * LineSpacing;
         }
     }
@@ -386,5 +380,5 @@ public sealed class GameFont : IDisposable
 /// <summary>Measures text exactly as <see cref="GameFont"/> draws it.</summary>
 public sealed class RaylibTextMeasurer(GameFont font) : Farmline.Engine.Rendering.ITextMeasurer
 {
-    public Vector2 Measure(string text, float size) => font.Measure(text, size);
+    public Vector2 Measure(ReadOnlySpan<char> text, float size) => font.Measure(text, size);
 }

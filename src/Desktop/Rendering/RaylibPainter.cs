@@ -190,7 +190,10 @@ public sealed class RaylibPainter(GameFont? font) : IPainter
         Raylib.DrawLineEx(P(a), P(b), thickness * Scale, Col(c));
     }
 
-    public void Text(string text, Vector2 pos, float size, EColor c)
+    public void Text(string text, Vector2 pos, float size, EColor c) => Text(text.AsSpan(), pos, size, c);
+
+    /// <summary>Text from its characters: a label's own buffer draws without a string.</summary>
+    public void Text(ReadOnlySpan<char> text, Vector2 pos, float size, EColor c)
     {
         if (font is null || c.A <= 0) return;
         font.Draw(text, P(pos), size * Scale, Col(c));

@@ -38,7 +38,11 @@ public struct DrawCommand
     public Color Color2;
     public float A, B, C, D;
     public Vector2 P0, P1, P2;
-    public string? Text;
+    /// <summary>
+    /// A text command's characters: a string's, or a label's own buffer, which the label leaves as they are
+    /// until it has been drawn again (see <c>Text.SetText</c>).
+    /// </summary>
+    public ReadOnlyMemory<char> Text;
     public string? Sprite;
     public int Frame;
     public bool FlipX, FlipY;
@@ -54,7 +58,7 @@ public struct DrawCommand
     public static bool SameDrawing(in DrawCommand a, in DrawCommand b) =>
         a.Kind == b.Kind && a.Rect == b.Rect && a.Color == b.Color && a.Color2 == b.Color2
         && a.A == b.A && a.B == b.B && a.C == b.C && a.D == b.D && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2
-        && string.Equals(a.Text, b.Text, StringComparison.Ordinal) && string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal)
+        && a.Text.Span.SequenceEqual(b.Text.Span) && string.Equals(a.Sprite, b.Sprite, StringComparison.Ordinal)
         && a.Frame == b.Frame && a.FlipX == b.FlipX && a.FlipY == b.FlipY && a.Source == b.Source
         && ReferenceEquals(a.Layer, b.Layer) && SamePoints(a.Points, b.Points);
 
@@ -164,7 +168,7 @@ public sealed class DrawList : IPainter
             case DrawKind.Line:
                 return Box(MathF.Min(c.P0.X, c.P1.X), MathF.Min(c.P0.Y, c.P1.Y), MathF.Max(c.P0.X, c.P1.X), MathF.Max(c.P0.Y, c.P1.Y), c.A + 1);
             case DrawKind.Text:
-                return TextBounds(c.Text, c.P0, c.A);
+                return TextBounds(c.Text.Span, c.P0, c.A);
             case DrawKind.Sprite:
                 var r = Normalised(c.Rect);
                 if (c.A == 0) return r;
@@ -180,9 +184,9 @@ public sealed class DrawList : IPainter
     /// Text's box without measuring it: no glyph is more than twice the size wide, lines are 1.15 sizes
     /// apart, and a size of margin all round covers glyphs reaching out of their cell.
     /// </summary>
-    private static PixelRect TextBounds(string? text, Vector2 pos, float size)
+    private static PixelRect TextBounds(ReadOnlySpan<char> text, Vector2 pos, float size)
     {
-        if (string.IsNullOrEmpty(text) || !(size > 0)) return default;
+        if (text.IsEmpty || !(size > 0)) return default;
         int lines = 1, longest = 0, run = 0;
         foreach (char ch in text)
         {
@@ -247,7 +251,10 @@ public sealed class DrawList : IPainter
     public void Line(Vector2 a, Vector2 b, float thickness, Color c) =>
         Add(new DrawCommand { Kind = DrawKind.Line, P0 = a, P1 = b, A = thickness, Color = c });
 
-    public void Text(string text, Vector2 pos, float size, Color c) =>
+    public void Text(string text, Vector2 pos, float size, Color c) => Text(text.AsMemory(), pos, size, c);
+
+    /// <summary>Text from characters the caller keeps unchanged until the list has been replayed.</summary>
+    public void Text(ReadOnlyMemory<char> text, Vector2 pos, float size, Color c) =>
         Add(new DrawCommand { Kind = DrawKind.Text, Text = text, P0 = pos, A = size, Color = c });
 
     /// <summary>A sprite stretched over <paramref name="dest"/>, rotated by degrees about its centre.</summary>

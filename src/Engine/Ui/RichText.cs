@@ -56,7 +56,11 @@ public readonly record struct SpriteRef(string? Asset, int Index, string? Name)
     }
 }
 
-public readonly record struct TextPiece(TextPieceKind Kind, string Text, TextStyle Style, SpriteRef Sprite = default);
+/// <summary>
+/// A parsed piece of text. <see cref="Text"/> is mostly a part of the source itself (a string's, or a label's
+/// own buffer), not a copy: read it before the source changes, or copy it.
+/// </summary>
+public readonly record struct TextPiece(TextPieceKind Kind, ReadOnlyMemory<char> Text, TextStyle Style, SpriteRef Sprite = default);
 
 /// <summary>
 /// The markup texts understand: <c>&lt;sprite=0&gt;</c>, <c>&lt;sprite index=0&gt;</c>,
@@ -116,6 +120,11 @@ public static class RichText
         public readonly Stack<Color> Colors = new();
         // One chunk from the start: a builder that has grown by chunks reallocates when cleared.
         public readonly StringBuilder Text = new(256);
+
+        // The characters of the piece being read, while they are one stretch of the source (nearly always:
+        // only a lone '\r' inside one breaks it); a piece that is not goes through the builder.
+        public int SegStart = -1, SegEnd;
+        public bool Copying;
         private readonly Dictionary<string, Tag> _tags = new(StringComparer.Ordinal);
         public int Bold;
 
@@ -134,27 +143,49 @@ public static class RichText
             Sizes.Clear();
             Colors.Clear();
             Text.Clear();
+            SegStart = -1;
+            Copying = false;
             Bold = 0;
+        }
+
+        public void Append(ReadOnlySpan<char> source, int i)
+        {
+            if (Copying) Text.Append(source[i]);
+            else if (SegStart < 0)
+            {
+                SegStart = i;
+                SegEnd = i + 1;
+            }
+            else if (SegEnd == i) SegEnd++;
+            else
+            {
+                Copying = true;
+                Text.Append(source[SegStart..SegEnd]).Append(source[i]);
+            }
         }
     }
 
     [ThreadStatic]
     private static ParseState? _parseState;
 
+    /// <summary>Parses into <paramref name="pieces"/>, replacing what it held.</summary>
+    public static void Parse(string? source, bool richText, List<TextPiece> pieces) => Parse(source.AsMemory(), richText, pieces);
+
     /// <summary>
-    /// Parses into <paramref name="pieces"/>, replacing what it held. A piece whose text equals the one
-    /// already at its place keeps that string, and text without markup is its own single piece.
+    /// Parses into <paramref name="pieces"/>, replacing what it held. Pieces are parts of
+    /// <paramref name="source"/> itself, not copies: text without markup is its own single piece.
     /// </summary>
-    public static void Parse(string? source, bool richText, List<TextPiece> pieces)
+    public static void Parse(ReadOnlyMemory<char> source, bool richText, List<TextPiece> pieces)
     {
         ArgumentNullException.ThrowIfNull(pieces);
-        if (string.IsNullOrEmpty(source))
+        if (source.IsEmpty)
         {
             pieces.Clear();
             return;
         }
 
-        if ((richText ? source.AsSpan().IndexOfAny('<', '\n', '\r') : source.AsSpan().IndexOfAny('\n', '\r')) < 0)
+        var chars = source.Span;
+        if ((richText ? chars.IndexOfAny('<', '\n', '\r') : chars.IndexOfAny('\n', '\r')) < 0)
         {
             pieces.Clear();
             pieces.Add(new TextPiece(TextPieceKind.Text, source, TextStyle.Plain));
@@ -189,32 +220,38 @@ public static class RichText
         count++;
     }
 
-    private static void Flush(List<TextPiece> pieces, ref int count, ParseState state)
+    private static void Flush(ReadOnlyMemory<char> source, List<TextPiece> pieces, ref int count, ParseState state)
     {
-        var sb = state.Text;
-        if (sb.Length == 0) return;
-        string? text = null;
-        if (count < pieces.Count && pieces[count] is { Kind: TextPieceKind.Text } old && old.Text.Length == sb.Length && sb.Equals(old.Text.AsSpan()))
+        if (state.SegStart < 0) return;
+        ReadOnlyMemory<char> text;
+        if (!state.Copying) text = source[state.SegStart..state.SegEnd];
+        else
         {
-            text = old.Text;
+            var sb = state.Text;
+            // A copied piece equal to the one already at its place keeps that one's characters.
+            text = count < pieces.Count && pieces[count] is { Kind: TextPieceKind.Text } old && old.Text.Length == sb.Length && sb.Equals(old.Text.Span)
+                ? old.Text
+                : sb.ToString().AsMemory();
+            sb.Clear();
         }
 
-        Put(pieces, ref count, new TextPiece(TextPieceKind.Text, text ?? sb.ToString(), Style(state)));
-        sb.Clear();
+        Put(pieces, ref count, new TextPiece(TextPieceKind.Text, text, Style(state)));
+        state.SegStart = -1;
+        state.Copying = false;
     }
 
-    private static int Parse(string source, bool richText, List<TextPiece> pieces, ParseState state)
+    private static int Parse(ReadOnlyMemory<char> memory, bool richText, List<TextPiece> pieces, ParseState state)
     {
         int count = 0;
-        var sb = state.Text;
+        var source = memory.Span;
         int i = 0;
         while (i < source.Length)
         {
             char ch = source[i];
             if (ch == '\n')
             {
-                Flush(pieces, ref count, state);
-                Put(pieces, ref count, new TextPiece(TextPieceKind.LineBreak, "", Style(state)));
+                Flush(memory, pieces, ref count, state);
+                Put(pieces, ref count, new TextPiece(TextPieceKind.LineBreak, default, Style(state)));
                 i++;
                 continue;
             }
@@ -227,34 +264,40 @@ public static class RichText
 
             if (richText && ch == '<')
             {
-                int close = source.IndexOf('>', i + 1);
-                int nextOpen = source.IndexOf('<', i + 1);
+                int close = IndexFrom(source, '>', i + 1);
+                int nextOpen = IndexFrom(source, '<', i + 1);
                 if (close > i && (nextOpen < 0 || nextOpen > close))
                 {
                     // "a < b" is a comparison, not a tag: tags start right after the bracket.
-                    var span = source.AsSpan(i + 1, close - i - 1).TrimEnd();
+                    var span = source.Slice(i + 1, close - i - 1).TrimEnd();
                     var tag = span.Length > 0 && !char.IsWhiteSpace(span[0]) ? state.Read(span) : default;
                     if (tag.Kind != TagKind.NotATag)
                     {
-                        Apply(tag, pieces, ref count, state);
+                        Apply(memory, tag, pieces, ref count, state);
                         i = close + 1;
                         continue;
                     }
                 }
             }
 
-            sb.Append(ch);
+            state.Append(source, i);
             i++;
         }
 
-        Flush(pieces, ref count, state);
+        Flush(memory, pieces, ref count, state);
         return count;
     }
 
-    private static void Apply(Tag tag, List<TextPiece> pieces, ref int count, ParseState state)
+    private static int IndexFrom(ReadOnlySpan<char> text, char c, int start)
+    {
+        int at = text[start..].IndexOf(c);
+        return at < 0 ? -1 : at + start;
+    }
+
+    private static void Apply(ReadOnlyMemory<char> source, Tag tag, List<TextPiece> pieces, ref int count, ParseState state)
     {
         if (tag.Kind == TagKind.Ignored) return;
-        Flush(pieces, ref count, state);
+        Flush(source, pieces, ref count, state);
         switch (tag.Kind)
         {
             case TagKind.Bold:
@@ -264,7 +307,7 @@ public static class RichText
                 state.Bold = Math.Max(0, state.Bold - 1);
                 break;
             case TagKind.Break:
-                Put(pieces, ref count, new TextPiece(TextPieceKind.LineBreak, "", Style(state)));
+                Put(pieces, ref count, new TextPiece(TextPieceKind.LineBreak, default, Style(state)));
                 break;
             case TagKind.EndSize:
                 if (state.Sizes.Count > 0) state.Sizes.Pop();
@@ -273,7 +316,7 @@ public static class RichText
                 if (state.Colors.Count > 0) state.Colors.Pop();
                 break;
             case TagKind.Sprite:
-                Put(pieces, ref count, new TextPiece(TextPieceKind.Sprite, "", Style(state), tag.Sprite));
+                Put(pieces, ref count, new TextPiece(TextPieceKind.Sprite, default, Style(state), tag.Sprite));
                 break;
             case TagKind.Size:
                 state.Sizes.Push(tag.Size);
@@ -292,7 +335,7 @@ public static class RichText
         {
             switch (p.Kind)
             {
-                case TextPieceKind.Text: sb.Append(p.Text); break;
+                case TextPieceKind.Text: sb.Append(p.Text.Span); break;
                 case TextPieceKind.Sprite: sb.Append(' '); break;
                 case TextPieceKind.LineBreak: sb.Append('\n'); break;
             }

@@ -14,10 +14,21 @@ public sealed class Text : Graphic
     /// <summary>Offset of the second pass that thickens bold text, per unit of font size.</summary>
     private const float BoldOffset = 0.04f;
 
-    private string _value = "";
+    // What the label shows: the string set through Value, or characters in one of its own buffers.
+    private ReadOnlyMemory<char> _source;
+    // The string of the text: the one set, or one made when first read after characters were set.
+    private string? _value = "";
+    // Characters set without a string go into one of two buffers, kept. The drawing recorded last (a frame
+    // being replayed, the world's kept static layer compared against the next) may still hold the characters
+    // of the buffer drawn last, so a change is written into the other one; changes before the next draw
+    // keep writing that same one.
+    private char[]? _bufferA, _bufferB;
+    private char[]? _shown;
+    private char[]? _drawnBuffer;
+    private int _drawnLength;
     private bool _richText = true;
     // The parsed text and its layouts are kept and refilled when the text changes (a counter's does every
-    // frame), so a change costs no more than its new string.
+    // frame), so a change costs nothing but its new characters.
     private readonly List<TextPiece> _pieces = [];
     private bool _piecesStale = true;
     private int _piecesVersion;
@@ -29,19 +40,61 @@ public sealed class Text : Graphic
     // entries, so the pair does not evict each other and re-lay the text out twice a frame.
     private (LayoutKey Key, int Pieces, Vector2 Size)? _preferred, _preferredOther;
 
-    /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
+    /// <summary>
+    /// The text, with markup when <see cref="RichText"/> is on. After <see cref="SetText(ReadOnlySpan{char})"/>
+    /// reading it makes a string once (kept until the text changes); frames should not read it.
+    /// </summary>
     public string Value
     {
-        get => _value;
+        get => _value ??= _source.ToString();
         set
         {
             value ??= "";
-            if (_value == value) return;
+            if (_source.Span.SequenceEqual(value))
+            {
+                _value ??= value;
+                return;
+            }
+
+            _source = value.AsMemory();
             _value = value;
-            _piecesStale = true;
-            DropLayout();
-            SetLayoutDirty();
+            _shown = null;
+            Changed();
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> without making a string: they are copied into a buffer the label keeps
+    /// (a counter that shows new amounts every frame allocates nothing once its buffers have grown).
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (_source.Span.SequenceEqual(chars)) return;
+        if (_drawnBuffer is { } drawn && _drawnLength == chars.Length && drawn.AsSpan(0, _drawnLength).SequenceEqual(chars))
+        {
+            // Back to what was drawn last: that buffer again, never a copy of it in the other one (the other is
+            // then free to take the next change while something recorded may still show this one).
+            _shown = drawn;
+            _source = drawn.AsMemory(0, _drawnLength);
+        }
+        else
+        {
+            ref var into = ref _drawnBuffer is not null && ReferenceEquals(_drawnBuffer, _bufferA) ? ref _bufferB : ref _bufferA;
+            if (into is null || into.Length < chars.Length) into = new char[Math.Max(16, Math.Max(chars.Length, (into?.Length ?? 0) * 2))];
+            chars.CopyTo(into);
+            _shown = into;
+            _source = into.AsMemory(0, chars.Length);
+        }
+
+        _value = null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        _piecesStale = true;
+        DropLayout();
+        SetLayoutDirty();
     }
 
     private float _fontSize = 36f;
@@ -102,9 +155,7 @@ public sealed class Text : Graphic
         {
             if (_richText == value) return;
             _richText = value;
-            _piecesStale = true;
-            DropLayout();
-            SetLayoutDirty();
+            Changed();
         }
     }
 
@@ -166,9 +217,15 @@ public sealed class Text : Graphic
 
     protected internal override void Draw(UiDrawContext ctx)
     {
-        if (_value.Length == 0) return;
+        if (_source.IsEmpty) return;
         var layout = CurrentLayout();
         if (layout.Runs.Count == 0) return;
+        if (_shown is not null)
+        {
+            _drawnBuffer = _shown;
+            _drawnLength = _source.Length;
+        }
+
         float scale = ctx.Scale;
         var origin = new Vector2(ctx.Pixels.X, ctx.Pixels.Y);
         float alpha = StateAlpha;
@@ -192,9 +249,9 @@ public sealed class Text : Graphic
             int shown = Math.Min(run.CharCount, visible - run.CharStart);
             if (shown < text.Length)
             {
-                if (shown > 0 && char.IsHighSurrogate(text[shown - 1])) shown--;
-                // Checked before cutting: a reveal that has only reached spaces draws nothing and copies nothing.
-                if (text.AsSpan(0, Math.Max(0, shown)).IsWhiteSpace()) continue;
+                if (shown > 0 && char.IsHighSurrogate(text.Span[shown - 1])) shown--;
+                // A reveal that has only reached spaces draws nothing.
+                if (text.Span[..Math.Max(0, shown)].IsWhiteSpace()) continue;
                 text = text[..shown];
             }
 
@@ -225,7 +282,7 @@ public sealed class Text : Graphic
         }
     }
 
-    private static void DrawString(UiDrawContext ctx, string text, Vector2 pos, float size, Color c, bool bold)
+    private static void DrawString(UiDrawContext ctx, ReadOnlyMemory<char> text, Vector2 pos, float size, Color c, bool bold)
     {
         ctx.List.Text(text, pos, size, c);
         if (bold) ctx.List.Text(text, pos + new Vector2(Math.Max(1f, size * BoldOffset), 0), size, c);
@@ -235,7 +292,7 @@ public sealed class Text : Graphic
     {
         if (_piecesStale)
         {
-            Ui.RichText.Parse(_value, _richText, _pieces);
+            Ui.RichText.Parse(_source, _richText, _pieces);
             _piecesStale = false;
             _piecesVersion++;
         }

@@ -25,8 +25,11 @@ public static class TextAnchorExtensions
     public static float FromTop(this TextAnchor a) => (int)a / 3 * 0.5f;
 }
 
-/// <summary>One positioned piece of laid-out text: a string in one style, or an inline icon.</summary>
-public readonly record struct TextRun(Vector2 Position, Vector2 Size, string Text, float FontSize, Color? Color, bool Bold, string? Sprite,
+/// <summary>
+/// One positioned piece of laid-out text: characters in one style, or an inline icon. <see cref="Text"/> is
+/// a part of the label's source, not a copy.
+/// </summary>
+public readonly record struct TextRun(Vector2 Position, Vector2 Size, ReadOnlyMemory<char> Text, float FontSize, Color? Color, bool Bold, string? Sprite,
     int CharStart, int CharCount);
 
 /// <summary>Laid-out text in the element's units, positions from the box's top-left, y down.</summary>
@@ -63,7 +66,7 @@ public static class TextLayout
     private struct Atom
     {
         public AtomKind Kind;
-        public string Text;
+        public ReadOnlyMemory<char> Text;
         public float Size;
         public float Width;
         public Color? Color;
@@ -73,8 +76,11 @@ public static class TextLayout
         public int CharStart;
         public int CharCount;
 
-        /// <summary>The piece's whole text when <see cref="Text"/> is exactly its part from <see cref="SourceStart"/>.</summary>
-        public string? Source;
+        /// <summary>
+        /// The piece (its index, from 1) when <see cref="Text"/> is exactly its part from <see cref="SourceStart"/>;
+        /// 0 when it is a copy.
+        /// </summary>
+        public int Source;
         public int SourceStart;
     }
 
@@ -84,37 +90,23 @@ public static class TextLayout
     /// </summary>
     private sealed class Scratch
     {
-        public readonly Dictionary<(string, float), float> Widths = [];
-        // Words cut from a piece of several words ("gold a second"), kept between layouts: the same labels
-        // are laid out again and again with only their count changed.
-        private const int MaxWords = 1024;
-        private readonly Dictionary<string, string> _words = new(StringComparer.Ordinal);
+        // Widths of the words measured in this layout, found by their characters.
+        public readonly Dictionary<(ReadOnlyMemory<char> Text, float Size), float> Widths = new(TextKeyComparer.Instance);
         public readonly List<Atom> Atoms = [];
         public readonly List<Line> Lines = [];
         public readonly Stack<Line> FreeLines = new();
+        public IReadOnlyList<TextPiece> Pieces = [];
         // One chunk from the start: a builder that has grown by chunks reallocates when cleared.
         public readonly System.Text.StringBuilder Text = new(256);
         public ITextMeasurer Measurer = null!;
         public Line Current = null!;
         public float LastSize;
 
-        public float Measure(string s, float size)
+        public float Measure(ReadOnlyMemory<char> s, float size)
         {
             if (s.Length == 0) return 0;
-            if (!Widths.TryGetValue((s, size), out float w)) Widths[(s, size)] = w = Measurer.Measure(s, size).X;
+            if (!Widths.TryGetValue((s, size), out float w)) Widths[(s, size)] = w = Measurer.Measure(s.Span, size).X;
             return w;
-        }
-
-        /// <summary><paramref name="text"/>[start..end] as a string, the same one each time it is asked for.</summary>
-        public string Word(string text, int start, int end)
-        {
-            var span = text.AsSpan(start, end - start);
-            var lookup = _words.GetAlternateLookup<ReadOnlySpan<char>>();
-            if (lookup.TryGetValue(span, out var known)) return known;
-            if (_words.Count >= MaxWords) _words.Clear();
-            var word = span.ToString();
-            _words[word] = word;
-            return word;
         }
 
         public Line NewLine()
@@ -133,8 +125,20 @@ public static class TextLayout
             foreach (var line in Lines) FreeLines.Push(line);
             Lines.Clear();
             Text.Clear();
+            Pieces = [];
             Measurer = null!;
         }
+    }
+
+    /// <summary>Keys compared by their characters, wherever they are kept.</summary>
+    private sealed class TextKeyComparer : IEqualityComparer<(ReadOnlyMemory<char> Text, float Size)>
+    {
+        public static readonly TextKeyComparer Instance = new();
+
+        public bool Equals((ReadOnlyMemory<char> Text, float Size) a, (ReadOnlyMemory<char> Text, float Size) b) =>
+            a.Size.Equals(b.Size) && a.Text.Span.SequenceEqual(b.Text.Span);
+
+        public int GetHashCode((ReadOnlyMemory<char> Text, float Size) key) => HashCode.Combine(string.GetHashCode(key.Text.Span), key.Size);
     }
 
     [ThreadStatic]
@@ -155,6 +159,7 @@ public static class TextLayout
         try
         {
             scratch.Measurer = measurer;
+            scratch.Pieces = pieces;
             return Layout(scratch, pieces, fontSize, box, alignment, wrap, lineSpacing, spriteAsset, into);
         }
         finally
@@ -192,7 +197,7 @@ public static class TextLayout
         foreach (var line in lines)
         {
             float x = float.IsFinite(box.X) ? (box.X - line.Width) * alignment.Horizontal() : 0;
-            PlaceLine(result.Runs, line, x, y, scratch.Text);
+            PlaceLine(result.Runs, line, x, y, scratch);
             y += line.Height * spacing;
         }
 
@@ -209,7 +214,7 @@ public static class TextLayout
             switch (p.Kind)
             {
                 case TextPieceKind.LineBreak:
-                    atoms.Add(new Atom { Kind = AtomKind.Break, Text = "", Size = size, CharStart = chars, CharCount = 1 });
+                    atoms.Add(new Atom { Kind = AtomKind.Break, Size = size, CharStart = chars, CharCount = 1 });
                     chars++;
                     break;
                 case TextPieceKind.Sprite:
@@ -221,7 +226,6 @@ public static class TextLayout
                         atoms.Add(new Atom
                         {
                             Kind = AtomKind.Sprite,
-                            Text = "",
                             Size = size,
                             Width = w,
                             Sprite = name ?? "",
@@ -236,18 +240,16 @@ public static class TextLayout
                 default:
                     {
                         var text = p.Text;
+                        var span = text.Span;
                         int i = 0;
-                        while (i < text.Length)
+                        while (i < span.Length)
                         {
-                            bool space = text[i] is ' ' or '\t';
+                            bool space = span[i] is ' ' or '\t';
                             int start = i;
-                            while (i < text.Length && (text[i] is ' ' or '\t') == space) i++;
-                            // A piece that is one word is its own text: no copy.
-                            bool exact = !space || text.AsSpan(start, i - start).IndexOf('\t') < 0;
-                            var s = start == 0 && i == text.Length && !space ? text
-                                : i - start == 1 && space ? " "
-                                : exact ? measure.Word(text, start, i)
-                                : text[start..i].Replace('\t', ' ');
+                            while (i < span.Length && (span[i] is ' ' or '\t') == space) i++;
+                            // Words and spaces are parts of the piece itself; only spaces with tabs in them are copies.
+                            bool exact = !space || span[start..i].IndexOf('\t') < 0;
+                            var s = exact ? text[start..i] : new string(' ', i - start).AsMemory();
                             atoms.Add(new Atom
                             {
                                 Kind = space ? AtomKind.Space : AtomKind.Word,
@@ -258,7 +260,7 @@ public static class TextLayout
                                 Bold = p.Style.Bold,
                                 CharStart = chars,
                                 CharCount = s.Length,
-                                Source = exact ? text : null,
+                                Source = exact ? n + 1 : 0,
                                 SourceStart = start,
                             });
                             chars += s.Length;
@@ -380,6 +382,7 @@ public static class TextLayout
 
         int start = 0;
         var text = a.Text;
+        var chars = text.Span;
         while (start < text.Length)
         {
             var l = scratch.Current;
@@ -387,8 +390,8 @@ public static class TextLayout
             int take = 0;
             for (int n = 1; n <= text.Length - start; n++)
             {
-                if (char.IsHighSurrogate(text[start + n - 1]) && start + n < text.Length) continue;
-                if (scratch.Measure(text.Substring(start, n), a.Size) > room + 0.01f) break;
+                if (char.IsHighSurrogate(chars[start + n - 1]) && start + n < text.Length) continue;
+                if (scratch.Measure(text.Slice(start, n), a.Size) > room + 0.01f) break;
                 take = n;
             }
 
@@ -400,10 +403,10 @@ public static class TextLayout
                     continue;
                 }
 
-                take = char.IsHighSurrogate(text[start]) && start + 1 < text.Length ? 2 : 1;
+                take = char.IsHighSurrogate(chars[start]) && start + 1 < text.Length ? 2 : 1;
             }
 
-            var part = text.Substring(start, take);
+            var part = text.Slice(start, take);
             var piece = a;
             piece.Text = part;
             piece.SourceStart = a.SourceStart + start;
@@ -417,7 +420,7 @@ public static class TextLayout
         }
     }
 
-    private static void PlaceLine(List<TextRun> runs, Line line, float x, float top, System.Text.StringBuilder text)
+    private static void PlaceLine(List<TextRun> runs, Line line, float x, float top, Scratch scratch)
     {
         int i = 0;
         while (i < line.Atoms.Count)
@@ -427,29 +430,27 @@ public static class TextLayout
             if (a.Kind == AtomKind.Sprite)
             {
                 float y = baseTop + (a.Size * LineHeight - a.SpriteHeight) / 2;
-                runs.Add(new TextRun(new Vector2(x, y), new Vector2(a.Width, a.SpriteHeight), "", a.Size, null, false, a.Sprite, a.CharStart, 1));
+                runs.Add(new TextRun(new Vector2(x, y), new Vector2(a.Width, a.SpriteHeight), default, a.Size, null, false, a.Sprite, a.CharStart, 1));
                 x += a.Width;
                 i++;
                 continue;
             }
 
-            // Neighbouring words and spaces of one style draw as one string.
+            // Neighbouring words and spaces of one style draw as one run.
             int j = i;
             float w = 0;
-            text.Clear();
             int count = 0;
             while (j < line.Atoms.Count && line.Atoms[j].Kind is AtomKind.Word or AtomKind.Space && SameStyle(line.Atoms[j], a))
             {
-                text.Append(line.Atoms[j].Text);
                 w += line.Atoms[j].Width;
                 count += line.Atoms[j].CharCount;
                 j++;
             }
 
-            // One atom, or atoms that make up a whole piece (a count after an icon: " 120"), draw as the
-            // strings they already are rather than a copy.
-            var s = j == i + 1 ? line.Atoms[i].Text : WholePiece(line.Atoms, i, j) ?? text.ToString();
-            if (!string.IsNullOrWhiteSpace(s))
+            // Atoms that lie side by side in one piece are that part of it; others (rare: tabs, styles
+            // split by tags that change nothing) are copied together.
+            var s = j == i + 1 ? a.Text : Stretch(line.Atoms, i, j, scratch.Pieces) ?? Joined(line.Atoms, i, j, scratch.Text);
+            if (!s.Span.IsWhiteSpace())
             {
                 runs.Add(new TextRun(new Vector2(x, baseTop), new Vector2(w, a.Size * LineHeight), s, a.Size, a.Color, a.Bold, null, a.CharStart, count));
             }
@@ -459,20 +460,28 @@ public static class TextLayout
         }
     }
 
-    /// <summary>The piece's own text when atoms [from, to) are all of it, in order; otherwise null.</summary>
-    private static string? WholePiece(List<Atom> atoms, int from, int to)
+    /// <summary>The piece's characters that atoms [from, to) are, when they lie side by side in it; otherwise null.</summary>
+    private static ReadOnlyMemory<char>? Stretch(List<Atom> atoms, int from, int to, IReadOnlyList<TextPiece> pieces)
     {
-        var source = atoms[from].Source;
-        if (source is null || atoms[from].SourceStart != 0) return null;
-        int at = 0;
+        int source = atoms[from].Source;
+        if (source == 0 || source > pieces.Count) return null;
+        int start = atoms[from].SourceStart, at = start;
         for (int k = from; k < to; k++)
         {
             var a = atoms[k];
-            if (!ReferenceEquals(a.Source, source) || a.SourceStart != at) return null;
+            if (a.Source != source || a.SourceStart != at) return null;
             at += a.Text.Length;
         }
 
-        return at == source.Length ? source : null;
+        var text = pieces[source - 1].Text;
+        return at <= text.Length ? text[start..at] : null;
+    }
+
+    private static ReadOnlyMemory<char> Joined(List<Atom> atoms, int from, int to, System.Text.StringBuilder text)
+    {
+        text.Clear();
+        for (int k = from; k < to; k++) text.Append(atoms[k].Text.Span);
+        return text.ToString().AsMemory();
     }
 
     private static bool SameStyle(Atom a, Atom b) => a.Size == b.Size && a.Color == b.Color && a.Bold == b.Bold;

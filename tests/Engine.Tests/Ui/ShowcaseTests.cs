@@ -42,6 +42,6 @@ public class ShowcaseTests
         Assert.Equal(30, parts.List.Content!.ChildCount);
         Assert.Contains(host.Engine.DrawList.Commands, c => c.Kind == DrawKind.Sprite && c.Sprite == UiShowcase.TokenSprite);
         Assert.Contains(host.Engine.DrawList.Commands, c => c.Kind == DrawKind.NineSlice && c.Sprite == UiShowcase.PanelSprite);
-        Assert.Contains(host.Engine.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text!.Contains("Привет", StringComparison.Ordinal));
+        Assert.Contains(host.Engine.DrawList.Commands, c => c.Kind == DrawKind.Text && c.Text.Span.Contains("Привет", StringComparison.Ordinal));
     }
 }

@@ -101,14 +101,14 @@ public class SteadyFrameAllocationTests
     }
 
     /// <summary>
-    /// A plain count costs nothing; a count inside markup costs the count cut out as its own string (a four-digit
-    /// one is 32 bytes), and nothing else: the rest of the text, its tags and layout are kept.
+    /// A count costs nothing, plain or inside markup: pieces and runs are parts of the label's text, and the rest
+    /// of the text, its tags and layout are kept.
     /// </summary>
     [Theory]
-    [InlineData("{0}", 0)]
-    [InlineData("<b>{0}</b> / 500", 32)]
-    [InlineData("<size=120%><color=#FFD040>{0}</color></size> gold a second", 32)]
-    public void ALabelCountingUpAllocatesNothingButItsNewText(string format, int bytesPerChange)
+    [InlineData("{0}")]
+    [InlineData("<b>{0}</b> / 500")]
+    [InlineData("<size=120%><color=#FFD040>{0}</color></size> gold a second")]
+    public void ALabelCountingUpAllocatesNothingButItsNewText(string format)
     {
         var kit = new UiTestKit();
         var label = UiFactory.Label(kit.Root, "", 32, Rendering.Color.White, TextAnchor.MiddleCenter);
@@ -126,9 +126,43 @@ public class SteadyFrameAllocationTests
 
         for (int i = 0; i < 3 * texts.Length; i++) Count();
 
-        int changes = 2 * texts.Length;
-        Assert.InRange(AllocatedBy(Count, changes), 0, bytesPerChange * changes);
+        Assert.Equal(0, AllocatedBy(Count, 2 * texts.Length));
         Assert.Equal(RichText.StripTags(texts[(next - 1) % texts.Length]).Length, label.CharacterCount);
+    }
+
+    /// <summary>
+    /// A label given its characters shows a number it never showed before every frame, and once its buffers have
+    /// grown, those frames allocate nothing at all.
+    /// </summary>
+    [Theory]
+    [InlineData("", "", false)]
+    [InlineData("", "", true)]
+    [InlineData("<b>", "</b> gold", false)]
+    public void ALabelShowingEverNewCharactersAllocatesNothing(string before, string after, bool autoSize)
+    {
+        var kit = new UiTestKit();
+        var label = UiFactory.Label(kit.Root, "", 32, Rendering.Color.White, TextAnchor.MiddleCenter);
+        label.GameObject.RectTransform!.Place(Vector2.Zero, new Vector2(100, 100), new Vector2(400, 80));
+        (label.AutoSize, label.MinSize, label.MaxSize) = (autoSize, 10, 32);
+        long amount = 1_000;
+        void Show()
+        {
+            Span<char> chars = stackalloc char[64];
+            before.CopyTo(chars);
+            int n = before.Length;
+            (amount += 7919).TryFormat(chars[n..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            n += digits;
+            after.CopyTo(chars[n..]);
+            label.SetText(chars[..(n + after.Length)]);
+            kit.Host.Step();
+        }
+
+        for (int i = 0; i < 10; i++) Show();
+
+        Assert.Equal(0, AllocatedBy(Show, 30));
+        Assert.Equal(amount.ToString(System.Globalization.CultureInfo.InvariantCulture).Length + RichText.StripTags(after).Length, label.CharacterCount);
+        Assert.Contains(kit.Host.Engine.DrawList.Commands,
+            c => c.Kind == Rendering.DrawKind.Text && c.Text.Span.SequenceEqual(amount.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     [Fact]

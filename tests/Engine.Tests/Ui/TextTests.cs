@@ -48,7 +48,7 @@ public class TextTests
     public void SizeColourAndBoldSpansNestAndClose()
     {
         var pieces = RichText.Parse("x<size=200%>∞<color=#FF0000>r</color></size><b>b</b><size=20>s</size>");
-        Assert.Equal(["x", "∞", "r", "b", "s"], pieces.Select(p => p.Text));
+        Assert.Equal(["x", "∞", "r", "b", "s"], pieces.Select(p => p.Text.ToString()));
         Assert.Equal(30f, pieces[0].Style.ResolveSize(30));
         Assert.Equal(60f, pieces[1].Style.ResolveSize(30));
         Assert.Equal(Color.Red, pieces[2].Style.Color);
@@ -72,8 +72,8 @@ public class TextTests
         Assert.Equal(["test/coin", "test/gem"], sprites.Select(s => s.Sprite));
         // Icons are as tall as the line and keep their proportions.
         Assert.Equal(20 * TextLayout.IconHeight * 2, sprites[0].Rect.W, 3);
-        var text = kit.Host.Engine.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text).ToList();
-        Assert.Contains(text, s => s!.Contains('5'));
+        var text = kit.Host.Engine.DrawList.Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text.ToString()).ToList();
+        Assert.Contains(text, s => s.Contains('5'));
 
         // A new engine starts with an empty table.
         var fresh = new UiTestKit();
@@ -90,7 +90,7 @@ public class TextTests
         t.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 200));
         var layout = t.CurrentLayout();
         Assert.Equal(2, layout.LineCount);
-        Assert.Equal(["aaaa bbbb", "cccc"], layout.Runs.Select(r => r.Text.Trim()));
+        Assert.Equal(["aaaa bbbb", "cccc"], layout.Runs.Select(r => r.Text.ToString().Trim()));
         // Right-aligned: both lines end at the right edge.
         foreach (var r in layout.Runs) Assert.Equal(100, r.Position.X + r.Size.X, 2);
 
@@ -127,9 +127,9 @@ public class TextTests
         t.MaxVisibleCharacters = 4;
         kit.Host.Step();
         var cmds = kit.Host.Engine.DrawList.Commands;
-        Assert.Equal(["ab", "c"], cmds.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text));
-        var full = t.CurrentLayout().Runs.First(r => r.Text == "cd").Position.X;
-        var shownAt = cmds.First(c => c.Text == "c").P0.X;
+        Assert.Equal(["ab", "c"], cmds.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text.ToString()));
+        var full = t.CurrentLayout().Runs.First(r => r.Text.Span.SequenceEqual("cd")).Position.X;
+        var shownAt = cmds.First(c => c.Text.Span.SequenceEqual("c")).P0.X;
         Assert.Equal(full, shownAt, 2);
     }
 

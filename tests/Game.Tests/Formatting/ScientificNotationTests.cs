@@ -57,7 +57,14 @@ public class ScientificNotationTests
         var random = new Random(7);
         var values = new List<double> { 0, -5, double.NaN, double.PositiveInfinity, double.MaxValue, double.Epsilon, 0.001, 0.0999, 1200, 1e15, 1.23e30, 999.9999 };
         for (int i = 0; i < 20_000; i++) values.Add(Math.Pow(10, random.NextDouble() * 40 - 4) * (random.Next(4) == 0 ? Math.Round(random.NextDouble() * 1000) : 1));
-        foreach (double v in values) Assert.Equal(new ScientificNotation(v).ToString(), ScientificNotation.Format(v));
+        Span<char> chars = stackalloc char[ScientificNotation.MaxLength];
+        foreach (double v in values)
+        {
+            string expected = new ScientificNotation(v).ToString();
+            Assert.Equal(expected, ScientificNotation.Format(v));
+            // Labels that change every frame are given the characters: the same text.
+            Assert.Equal(expected, new string(chars[..ScientificNotation.Write(v, chars)]));
+        }
     }
 
     [Fact]

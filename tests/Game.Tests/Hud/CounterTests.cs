@@ -173,7 +173,9 @@ public class CounterTests
     [InlineData("plain", 2.5, "2")]
     [InlineData("plain", 3.5, "4")]
     [InlineData("plain", 1234567, "1234567")]
+    [InlineData("plain", 1.5e20, "1.5E+20")]
     [InlineData("short", 1500, "1.50K")]
+    [InlineData("short", 4.75e18, "4.75ab")]
     [InlineData("short", 120, "120")]
     [InlineData("per second", 1500, "1.50K/s")]
     public void TheLabelVariantsWriteTheirOwnForm(string variant, double value, string expected)
@@ -187,6 +189,13 @@ public class CounterTests
             _ => go.AddComponent<SNUIPerSecondTextGrossing>(),
         };
         Assert.Equal(expected, grossing.GetStringByValue(value));
+
+        // A count's frames write the same text into the label.
+        var label = go.AddComponent<Farmline.Engine.Ui.Text>();
+        grossing.Label = label;
+        grossing.StartAnimation(value, true);
+        grossing.UpdateProgress(1);
+        Assert.Equal(expected, label.Value);
     }
 
     [Fact]

@@ -6,7 +6,7 @@ namespace Farmline.Game.Tests.Performance;
 /// <summary>
 /// The actions the location repeats every few seconds (a train stop, a count of the gold label, a farm's
 /// work cycle, even one begun while the last is still under way, a hint arrow coming back, an empty plot's
-/// prices recoloured) keep what they need: once made, doing them again allocates nothing. Only the call is
+/// prices recoloured, a gold label showing an amount it never showed) keep what they need: once made, doing them again allocates nothing. Only the call is
 /// measured; the frames between are not.
 /// </summary>
 public class RepeatedActionAllocationTests
@@ -20,6 +20,8 @@ public class RepeatedActionAllocationTests
         "overlay hint arrow",
         "manager hint arrow",
         "empty plot prices",
+        "stored gold label showing a new amount",
+        "gold count frame showing a new amount",
     };
 
     [Theory]
@@ -73,6 +75,15 @@ public class RepeatedActionAllocationTests
                     slot.ShowHelperArrow(false);
                     slot.ShowHelperArrow(true);
                 };
+                break;
+            case "stored gold label showing a new amount":
+                var stored = game.Barn().GameObject.GetComponent<global::Game.Location.Overlays.BuildingOverlayHost>()!.Overlay!;
+                act = () => stored.SetGoldText(1000 + ++turn * 7919.5, true);
+                break;
+            case "gold count frame showing a new amount":
+                var rolling = (HudView.Find() ?? throw new InvalidOperationException("No HUD")).TopBar.Soft.TextGrossing!;
+                rolling.StartAnimation(1e12, true);
+                act = () => rolling.UpdateProgress(++turn * 0.01f);
                 break;
             default:
                 var plot = location.FarmController.NextPlot!;

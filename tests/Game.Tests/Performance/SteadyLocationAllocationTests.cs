@@ -15,7 +15,7 @@ public sealed class AloneCollection
 
 /// <summary>
 /// The busiest location (every plot built, managers everywhere, a window open) after a minute of play: its
-/// frames make no garbage except on the few frames where a label shows new digits, and saves, which write
+/// frames make no garbage, labels showing amounts they never showed before included, and saves, which write
 /// the whole game every half minute, are measured apart. Pointer input is switched off: raycasts
 /// and pointer events are measured with the input system.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class AloneCollection
 public class SteadyLocationAllocationTests
 {
     [Fact]
-    public void Steady_frames_of_the_full_location_allocate_only_on_new_amounts_and_saves_about_their_text()
+    public void Steady_frames_of_the_full_location_allocate_nothing_and_saves_about_their_text()
     {
         using var game = new GameFixture(contentDirectory: GameFixture.ShippedContentDirectory);
         game.Start();
@@ -57,9 +57,10 @@ public class SteadyLocationAllocationTests
             if (made > 0) allocating++;
         }
 
-        // New amounts are shown now and then; a per-frame leak shows on every frame.
-        Assert.True(allocating * 15 < frames, $"{allocating} of {frames} frames allocated");
-        Assert.True(bytes < 16L * frames, $"{bytes / (double)frames:0.0} bytes per frame");
+        // New amounts are written into the labels' own characters. What may remain is a farm's first work cycle
+        // begun while its last still runs, which makes the second routine it keeps (72 bytes); a per-frame leak,
+        // or a label making a string, shows on many frames.
+        Assert.True(allocating <= 1 && bytes <= 128, $"{allocating} of {frames} frames allocated {bytes} bytes");
 
         // A save writes the whole game straight to its text: its frame allocates a few times that text (the
         // records' boxed values, the first saves of the grown location their kept builders), not a tree of nodes.

@@ -31,7 +31,9 @@ public abstract class WorkerLabelController : Component
     public void SetGoldText(double value, bool shake)
     {
         if (GoldText is not { } text) return;
-        text.Value = ScientificNotation.Format(value);
+        // Written as characters: a worker's load changes every trip and a new amount needs no string.
+        Span<char> chars = stackalloc char[ScientificNotation.MaxLength];
+        text.SetText(chars[..ScientificNotation.Write(value, chars)]);
         if (!shake || text.Transform.Parent is not { } parent) return;
         _shake?.Kill();
         parent.LocalScale = System.Numerics.Vector3.One;

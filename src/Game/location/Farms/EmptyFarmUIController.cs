@@ -34,7 +34,12 @@ public class EmptyFarmUIController : Component
     private ValueTween<float>? _arrowBob;
     private Vector3 _arrowStartPos;
 
-    public string GoldShown { get; private set; } = "";
+    // The price's characters as last shown; a string of them is made only when asked for.
+    private readonly char[] _gold = new char[ScientificNotation.MaxLength];
+    private int _goldLength;
+    private string? _goldShown = "";
+
+    public string GoldShown => _goldShown ??= new string(_gold, 0, _goldLength);
 
     public string HardShown { get; private set; } = "";
 
@@ -68,9 +73,17 @@ public class EmptyFarmUIController : Component
 
     public void SetGoldValue(double value)
     {
-        GoldShown = ScientificNotation.Format(value);
-        if (goldValueNormal is not null) goldValueNormal.Value = GoldShown;
-        if (goldValueAlert is not null) goldValueAlert.Value = GoldShown;
+        Span<char> chars = stackalloc char[ScientificNotation.MaxLength];
+        var text = chars[..ScientificNotation.Write(value, chars)];
+        if (!text.SequenceEqual(_gold.AsSpan(0, _goldLength)))
+        {
+            text.CopyTo(_gold);
+            _goldLength = text.Length;
+            _goldShown = null;
+        }
+
+        goldValueNormal?.SetText(text);
+        goldValueAlert?.SetText(text);
     }
 
     public void SetHardValue(double value)

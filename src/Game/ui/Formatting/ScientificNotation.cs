@@ -58,7 +58,7 @@ public class ScientificNotation
         int shown = whole < 10 ? frac / 10 : whole < 100 && frac >= 100 ? frac / 100 : 0;
         // The text is written on the stack first: a kept one is found by its characters, and only a text never
         // made before (or pushed out since) costs a string. The digits pick the set.
-        Span<char> chars = stackalloc char[16];
+        Span<char> chars = stackalloc char[MaxLength];
         var text = chars[..Write(exp, whole, frac, chars)];
         ulong key = ((ulong)exp << 32) | ((ulong)whole << 16) | (uint)shown;
         int set = (int)((key * 0x9E3779B97F4A7C15UL) >> (64 - SetBits));
@@ -79,6 +79,27 @@ public class ScientificNotation
         for (int j = first + Ways - 1; j > first; j--) Cache[j] = Cache[j - 1];
         Cache[first] = made;
         return made;
+    }
+
+    /// <summary>Longest text <see cref="Write(double, Span{char})"/> writes ("65535zz" and room to spare).</summary>
+    public const int MaxLength = 16;
+
+    /// <summary>
+    /// Writes the text of <see cref="Format"/> into <paramref name="destination"/> (at least
+    /// <see cref="MaxLength"/> long) and returns its length: labels that change every frame show it without a string.
+    /// </summary>
+    public static int Write(double value, Span<char> destination)
+    {
+        if (double.IsPositiveInfinity(value)) value = double.MaxValue;
+        if (value == 0 || double.IsNaN(value))
+        {
+            destination[0] = '0';
+            return 1;
+        }
+
+        ushort exp = ExponentOf(value);
+        var (whole, frac) = SplitDigits(value, exp);
+        return Write(exp, whole, frac, destination);
     }
 
     // ToString's text from the digits alone, written into a span (no notation object, no boxed arguments);

@@ -56,8 +56,24 @@ public class UITextGrossing : Component
 
     public void UpdateProgress(float progress)
     {
-        if (Label is { } label) label.Value = GetStringByValue(GetCurrentValue(progress));
+        if (Label is not { } label) return;
+        // Every frame of a count shows a new number: written as characters where the kind can.
+        Span<char> chars = stackalloc char[MaxChars];
+        double value = GetCurrentValue(progress);
+        int length = WriteValue(value, chars);
+        if (length >= 0) label.SetText(chars[..length]);
+        else label.Value = GetStringByValue(value);
     }
+
+    /// <summary>Room <see cref="WriteValue"/> is given.</summary>
+    protected const int MaxChars = 32;
+
+    /// <summary>
+    /// Writes the text of <see cref="GetStringByValue"/> into <paramref name="destination"/> and returns its
+    /// length, or -1 when it does not fit (the string is then used).
+    /// </summary>
+    protected virtual int WriteValue(double value, Span<char> destination) =>
+        Math.Round(value, MidpointRounding.ToEven).TryFormat(destination, out int written, default, CultureInfo.InvariantCulture) ? written : -1;
 
     public double GetCurrentValue(float progress) => _startValue + _value * Math.Clamp(progress, 0f, 1f);
 
@@ -73,6 +89,8 @@ public class SNUITextGrossing : UITextGrossing
     public SNUITextGrossing() => Duration = 1f;
 
     public override string GetStringByValue(double value) => ScientificNotation.Format(value);
+
+    protected override int WriteValue(double value, Span<char> destination) => ScientificNotation.Write(value, destination);
 }
 
 /// <summary>A counting label of an income per second ("1.50K/s").</summary>
@@ -81,4 +99,6 @@ public class SNUIPerSecondTextGrossing : UITextGrossing
     public SNUIPerSecondTextGrossing() => Duration = 1f;
 
     public override string GetStringByValue(double value) => new ScientificNotation(value).ToPerSeconds();
+
+    protected override int WriteValue(double value, Span<char> destination) => -1;
 }

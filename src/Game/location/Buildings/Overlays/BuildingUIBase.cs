@@ -69,8 +69,13 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
 
     public bool IsShaking => _goldFieldTweener is not null;
 
+    // The stored gold's characters as last shown; a string of them is made only when asked for.
+    private readonly char[] _gold = ['0', .. new char[ScientificNotation.MaxLength - 1]];
+    private int _goldLength = 1;
+    private string? _goldShown = "0";
+
     /// <summary>The stored gold as the label shows it.</summary>
-    public string GoldShown { get; private set; } = "0";
+    public string GoldShown => _goldShown ??= new string(_gold, 0, _goldLength);
 
     /// <summary>How many shakes have started.</summary>
     public int ShakeCount { get; private set; }
@@ -148,8 +153,17 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
             if (_tweenedTransform is not null) _tweenedTransform.LocalScale = Vector3.One;
         }
 
-        GoldShown = ScientificNotation.Format(value);
-        if (_parts.GoldLabel is { } label) label.Value = GoldShown;
+        // Written as characters: the stored gold changes with every delivery and a new amount needs no string.
+        Span<char> chars = stackalloc char[ScientificNotation.MaxLength];
+        var text = chars[..ScientificNotation.Write(value, chars)];
+        if (!text.SequenceEqual(_gold.AsSpan(0, _goldLength)))
+        {
+            text.CopyTo(_gold);
+            _goldLength = text.Length;
+            _goldShown = null;
+        }
+
+        _parts.GoldLabel?.SetText(text);
         if (!shake || _tweenedTransform is null) return;
         ShakeCount++;
         _goldFieldTweener = StartShake(_tweenedTransform);
