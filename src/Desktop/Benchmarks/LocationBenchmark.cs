@@ -97,6 +97,8 @@ public static class LocationBenchmark
         host.Engine.AddRenderPass(int.MinValue, markStart);
         host.Engine.AddRenderPass(Canvas.RenderPassBase - 1, markWorld);
         host.Engine.AddRenderPass(int.MaxValue, markEnd);
+        // The engine's copy of its render passes grows once for the three marks: not in a measured frame.
+        host.StepFrame(FrameSeconds);
 
         var game = new Phases(frames);
         var floor = new Phases(frames);
