@@ -35,11 +35,9 @@ public class EmptyFarmUIController : Component
     private Vector3 _arrowStartPos;
 
     // The price's characters as last shown; a string of them is made only when asked for.
-    private readonly char[] _gold = new char[ScientificNotation.MaxLength];
-    private int _goldLength;
-    private string? _goldShown = "";
+    private readonly ShownAmount _gold = new();
 
-    public string GoldShown => _goldShown ??= new string(_gold, 0, _goldLength);
+    public string GoldShown => _gold.Text;
 
     public string HardShown { get; private set; } = "";
 
@@ -73,15 +71,7 @@ public class EmptyFarmUIController : Component
 
     public void SetGoldValue(double value)
     {
-        Span<char> chars = stackalloc char[ScientificNotation.MaxLength];
-        var text = chars[..ScientificNotation.Write(value, chars)];
-        if (!text.SequenceEqual(_gold.AsSpan(0, _goldLength)))
-        {
-            text.CopyTo(_gold);
-            _goldLength = text.Length;
-            _goldShown = null;
-        }
-
+        var text = _gold.Set(value);
         goldValueNormal?.SetText(text);
         goldValueAlert?.SetText(text);
     }

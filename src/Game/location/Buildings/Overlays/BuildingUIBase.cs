@@ -70,12 +70,10 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
     public bool IsShaking => _goldFieldTweener is not null;
 
     // The stored gold's characters as last shown; a string of them is made only when asked for.
-    private readonly char[] _gold = ['0', .. new char[ScientificNotation.MaxLength - 1]];
-    private int _goldLength = 1;
-    private string? _goldShown = "0";
+    private readonly ShownAmount _gold = new("0");
 
     /// <summary>The stored gold as the label shows it.</summary>
-    public string GoldShown => _goldShown ??= new string(_gold, 0, _goldLength);
+    public string GoldShown => _gold.Text;
 
     /// <summary>How many shakes have started.</summary>
     public int ShakeCount { get; private set; }
@@ -154,15 +152,7 @@ public abstract class BuildingUIBase : PayloadedUIWindow<BaseBuilding>, IInitial
         }
 
         // Written as characters: the stored gold changes with every delivery and a new amount needs no string.
-        Span<char> chars = stackalloc char[ScientificNotation.MaxLength];
-        var text = chars[..ScientificNotation.Write(value, chars)];
-        if (!text.SequenceEqual(_gold.AsSpan(0, _goldLength)))
-        {
-            text.CopyTo(_gold);
-            _goldLength = text.Length;
-            _goldShown = null;
-        }
-
+        var text = _gold.Set(value);
         _parts.GoldLabel?.SetText(text);
         if (!shake || _tweenedTransform is null) return;
         ShakeCount++;
