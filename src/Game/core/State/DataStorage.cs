@@ -594,8 +594,7 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
     private void WriteDocument(JsonWriter writer, System.Text.StringBuilder text)
     {
         writer.WriteStartObject();
-        writer.WritePropertyName(PlayerModelKey);
-        JsonRecords.Write(writer, _playerModel);
+        WriteMember(writer, PlayerModelKey, _playerModel);
         writer.WritePropertyName(BoosterControllerKey);
         BoosterController.Instance.DataForSave().WriteTo(writer);
 
@@ -620,21 +619,20 @@ public partial class DataStorage : Singleton<DataStorage>, IInitializable
 
         writer.WriteEndObject();
 
-        writer.WritePropertyName(SettingsDataKey);
-        JsonRecords.Write(writer, _settingsModel);
-        writer.WritePropertyName(DailyRewards7DataKey);
-        JsonRecords.Write(writer, CollectedDailyRewards7);
-        writer.WritePropertyName(DailyRewards30DataKey);
-        JsonRecords.Write(writer, CollectedDailyRewards30);
-        writer.WritePropertyName(GameEventStorageDataKey);
-        JsonRecords.Write(writer, GameEventStorage);
-        writer.WritePropertyName(RollHistoryContainerKey);
-        JsonRecords.Write(writer, RollHistoryContainer);
-        writer.WritePropertyName(PassedTutorialInfoKey);
-        JsonRecords.Write(writer, PassedTutorialInfo);
-        writer.WritePropertyName(FinishedQuestsInfoKey);
-        JsonRecords.Write(writer, FinishedQuestsInfo);
+        WriteMember(writer, SettingsDataKey, _settingsModel);
+        WriteMember(writer, DailyRewards7DataKey, CollectedDailyRewards7);
+        WriteMember(writer, DailyRewards30DataKey, CollectedDailyRewards30);
+        WriteMember(writer, GameEventStorageDataKey, GameEventStorage);
+        WriteMember(writer, RollHistoryContainerKey, RollHistoryContainer);
+        WriteMember(writer, PassedTutorialInfoKey, PassedTutorialInfo);
+        WriteMember(writer, FinishedQuestsInfoKey, FinishedQuestsInfo);
         writer.WriteEndObject();
+    }
+
+    private static void WriteMember(JsonWriter writer, string key, object? record)
+    {
+        writer.WritePropertyName(key);
+        JsonRecords.Write(writer, record);
     }
 
     /// <summary>The ids of one or two key sets in ascending order, in a list kept between saves.</summary>
