@@ -45,6 +45,7 @@ public sealed record CommandLineOptions
     /// <summary>With --benchmark-render: scene sprites on the test screen; null keeps the benchmark's own count.</summary>
     public int? Sprites { get; init; }
     public int? BenchmarkLocation { get; init; }
+    public bool Scroll { get; init; }
     public int? BenchmarkStartup { get; init; }
 
     /// <summary>Set in the child processes of the start-up benchmark: which probe this run is.</summary>
@@ -148,6 +149,9 @@ public sealed record CommandLineOptions
                         return o with { Error = "--benchmark-location needs a whole number of frames of at least 1" };
                     o = o with { BenchmarkLocation = lf };
                     break;
+                case "--scroll":
+                    o = o with { Scroll = true };
+                    break;
                 case "--benchmark-startup":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sr) || sr < 1)
                         return o with { Error = "--benchmark-startup needs a whole number of runs of at least 1" };
@@ -224,6 +228,7 @@ public sealed record CommandLineOptions
                                  bare raylib drawing the same; print JSON.
                                  With --screenshot FILE, also saves the last game frame to FILE and the
                                  bare frame beside it (FILE with "-bare" before the extension).
+          --scroll               With --benchmark-location: the view scrolls down and up while measuring.
           --benchmark-startup N  Start the game N times (after one start with no atlas cached) and a bare
                                  raylib window N times, taking turns; print JSON timings of the first
                                  frame and of the farm shown.

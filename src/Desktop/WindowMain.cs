@@ -77,7 +77,7 @@ public static class WindowMain
             host.HoldBootScreen = () => !GameScreens.CoverWindow(engine);
             if (o.StartupProbe == Benchmarks.StartupBenchmark.GameProbe)
                 Benchmarks.StartupBenchmark.AttachGameProbe(host, o.StartupStamp, o.StartupFirstFrame);
-            if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames, o.Screenshot);
+            if (o.BenchmarkLocation is { } locationFrames) code = Benchmarks.LocationBenchmark.Run(host, locationFrames, o.Screenshot, scroll: o.Scroll);
             else if (o.Screenshot is { } shot) code = host.RunScreenshot(shot, o.Frames);
             else if (o.Benchmark is { } seconds) code = host.RunBenchmark(seconds);
             else code = host.Run();

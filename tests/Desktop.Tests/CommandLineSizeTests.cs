@@ -56,6 +56,16 @@ public class CommandLineSpritesTests
         Assert.Equal(sprites, o.Sprites);
     }
 
+    [Fact]
+    public void TheLocationBenchmarkCanScroll()
+    {
+        var o = CommandLineOptions.Parse(["--benchmark-location", "60", "--scroll"]);
+        Assert.Null(o.Error);
+        Assert.Equal(60, o.BenchmarkLocation);
+        Assert.True(o.Scroll);
+        Assert.False(CommandLineOptions.Parse(["--benchmark-location", "60"]).Scroll);
+    }
+
     [Theory]
     [InlineData("-1")]
     [InlineData("many")]

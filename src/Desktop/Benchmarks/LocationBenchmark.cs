@@ -5,6 +5,7 @@ using Farmline.Engine.Core;
 using Farmline.Engine.Diagnostics;
 using Farmline.Engine.Rendering;
 using Farmline.Engine.Ui;
+using Farmline.Engine.World;
 using Game.Core;
 using Raylib_cs;
 
@@ -42,10 +43,14 @@ public static class LocationBenchmark
     private const string Configuration = "Release";
 #endif
 
-    public static int Run(WindowHost host, int frames, string? screenshot = null, TextWriter? output = null)
+    /// <summary>How far the view moves each measured frame with scrolling on, in scene units (about 2 points).</summary>
+    private const float ScrollStep = 0.02f;
+
+    /// <param name="scroll">Moves the view a little every measured frame, down for a round of frames and back up the next.</param>
+    public static int Run(WindowHost host, int frames, string? screenshot = null, TextWriter? output = null, bool scroll = false)
     {
         output ??= Console.Out;
-        return host.RunOwnLoop(() => Measure(host, Math.Max(1, frames), screenshot, output));
+        return host.RunOwnLoop(() => Measure(host, Math.Max(1, frames), screenshot, output, scroll));
     }
 
     /// <summary>Where the bare frame's picture goes beside the game frame's: "-bare" before the extension.</summary>
@@ -55,7 +60,7 @@ public static class LocationBenchmark
         return string.Concat(path.AsSpan(0, path.Length - ext.Length), "-bare", ext.Length > 0 ? ext : ".png");
     }
 
-    private static int Measure(WindowHost host, int frames, string? screenshot, TextWriter output)
+    private static int Measure(WindowHost host, int frames, string? screenshot, TextWriter output, bool scroll)
     {
         host.Supersample = false;
         for (double t = 0; !FullLocation.IsReady; t += FrameSeconds)
@@ -107,11 +112,16 @@ public static class LocationBenchmark
         // (a save on its timer, a new amount's text) that happened to fall inside the measured frames.
         var allocating = new List<long>(frames);
         int gen0 = GC.CollectionCount(0);
-        for (int left = frames; left > 0 && !Raylib.WindowShouldClose(); left -= RoundFrames)
+        int composedBefore = renderer.Composed;
+        // The rig follows its target when it has one; moving the camera itself would be undone.
+        var moved = Farmline.Engine.Scenes.SceneManager.FindFirstObjectOfType<CameraRig>()?.Follow ?? Camera.Main?.Transform;
+        for (int left = frames, round = 0; left > 0 && !Raylib.WindowShouldClose(); left -= RoundFrames, round++)
         {
             int n = Math.Min(RoundFrames, left);
+            var step = new System.Numerics.Vector3(0, round % 2 == 0 ? -ScrollStep : ScrollStep, 0);
             for (int i = 0; i < n; i++)
             {
+                if (scroll && moved is not null) moved.Position += step;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 long start = Stopwatch.GetTimestamp();
                 host.StepFrame(FrameSeconds);
@@ -162,13 +172,15 @@ public static class LocationBenchmark
             // The static scenery: the commands composed into its picture, and how often it was composed.
             ["layerCommands"] = bare.LayerCommands,
             ["layerComposed"] = renderer.Composed,
+            ["layerComposedMeasuring"] = renderer.Composed - composedBefore,
+            ["scrolling"] = scroll,
             // Screens of pixels the shapes and sprites fill (overlaps counted each time), and commands wholly off screen.
             ["overdraw"] = R(screen > 0 ? bare.CoveredPixelsOn(width, height) / screen : 0),
             ["offScreenCommands"] = bare.OffTarget(width, height),
             ["bareTextureSwitches"] = changes.Textures,
             ["bareScissorChanges"] = changes.Scissors,
-            ["gameDraws"] = "input, systems, layout, recording of the draw list, replay by the game's renderer (the static scenery as one textured quad of its picture, composed again only when its drawing changes), flush and swap; supersampling off",
-            ["bareDraws"] = "the game's last recorded frame as precomputed raylib calls: the same shapes (from the same white texel), sprites (same pages and source rectangles, the interface's from the interface page), text (the renderer's own font faces), the same one blend mode (premultiplied alpha) and scissor rectangles in the same order, and the static scenery as the game's composed picture of it (one textured quad), then flush and swap",
+            ["gameDraws"] = "input, systems, layout, recording of the draw list, replay by the game's renderer (the static scenery as one textured quad of its picture, composed again when its drawing changed and then held for a frame; drawn command by command while it changes every frame, as when scrolling), flush and swap; supersampling off",
+            ["bareDraws"] = "the game's last recorded frame as precomputed raylib calls: the same shapes (from the same white texel), sprites (same pages and source rectangles, the interface's from the interface page), text (the renderer's own font faces), the same one blend mode (premultiplied alpha) and scissor rectangles in the same order, and the static scenery as the game's composed picture of it (one textured quad; its commands when the game has no picture of that drawing), then flush and swap",
             ["gameP50Ms"] = R(gameP50),
             ["gameP95Ms"] = R(gameP95),
             ["bareP50Ms"] = R(bareP50),
@@ -187,13 +199,14 @@ public static class LocationBenchmark
         output.Flush();
         if (screenshot is null) return WindowHost.ExitOk;
 
-        // The last recorded frame replayed by the game's renderer, then the same frame as bare raylib calls.
-        using var last = BareFrame.From(host.Engine.DrawList, renderer);
+        // The last recorded frame replayed by the game's renderer, then the same frame as bare raylib calls, made
+        // after that replay: a scene that scrolled until the last frame has its picture composed only by it.
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         renderer.Draw(host.Engine.DrawList);
         bool saved = ScreenshotFiles.SaveFrame(screenshot);
         host.EndRawFrame();
+        using var last = BareFrame.From(host.Engine.DrawList, renderer);
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         last.Draw();

@@ -360,15 +360,32 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Times a layer was composed into its picture: once per change of its drawing, not per frame.</summary>
     public int Composed { get; private set; }
 
+    // The layer drawn last frame and its version: a picture is composed only for a drawing that held since then.
+    private DrawList? _lastLayer;
+    private int _lastLayerVersion;
+
+    // By index: a list's enumerator through the interface is boxed, and this runs every frame the view scrolls.
+    private void ReplayAll(DrawList content)
+    {
+        var commands = content.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var inner = commands[i];
+            Replay(in inner);
+        }
+    }
+
     private void DrawLayer(in DrawCommand c)
     {
-        if (LayerPicture(in c) is not { } picture)
+        // While the drawing changes every frame (the view scrolling) the picture would be composed and then drawn
+        // each frame, a whole-screen pass more than drawing the commands themselves: they are drawn directly until
+        // the drawing holds for a frame, and the picture is composed then and shown for as long as it holds.
+        bool held = ReferenceEquals(c.Layer, _lastLayer) && c.Frame == _lastLayerVersion;
+        _lastLayer = c.Layer;
+        _lastLayerVersion = c.Frame;
+        if ((!held && ComposedPicture(in c) is null) || LayerPicture(in c) is not { } picture)
         {
-            if (c.Layer is { } content)
-            {
-                foreach (var inner in content.Commands) Replay(in inner);
-            }
-
+            if (c.Layer is { } content) ReplayAll(content);
             return;
         }
 
@@ -403,8 +420,10 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.Translatef(-dest.X, -dest.Y, 0);
         Rlgl.ClearColor(0, 0, 0, 0);
         Rlgl.ClearScreenBuffers();
-        foreach (var inner in content.Commands)
+        var commands = content.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
+            var inner = commands[i];
             if (inner.Kind is DrawKind.Layer or DrawKind.PushClip or DrawKind.PopClip) continue;
             Replay(in inner);
         }

@@ -56,20 +56,29 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("", stdout);
     }
 
-    /// <summary>The location benchmark's bare frame must be the game's picture, or its figures compare unlike with unlike.</summary>
-    [Fact]
-    public void The_location_benchmark_draws_the_same_picture_on_both_sides()
+    /// <summary>
+    /// The location benchmark's bare frame must be the game's picture, or its figures compare unlike with unlike;
+    /// with the view standing still and while it scrolls.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_location_benchmark_draws_the_same_picture_on_both_sides(bool scroll)
     {
         if (!CanOpenWindow()) return;
 
         string png = Path.Combine(_dir, "location.png");
-        var (exitCode, stdout, stderr) = RunGameSplit("--benchmark-location", "5", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data"));
+        string[] args = ["--benchmark-location", "5", "--screenshot", png, "--data-dir", Path.Combine(_dir, "data")];
+        var (exitCode, stdout, stderr) = RunGameSplit(scroll ? [.. args, "--scroll"] : args);
 
         Assert.True(exitCode == 0, $"The benchmark exited with {exitCode}:\n{stderr}");
         var json = System.Text.Json.Nodes.JsonNode.Parse(stdout.Trim().Split('\n')[^1])!;
-        // The static scenery is one layer, composed once for the whole run since the camera stands still.
+        // The static scenery is one layer, composed once before the measured frames, while the view stood still.
+        // While it scrolls its drawing changes every frame and is drawn directly, not composed every frame.
         Assert.Equal(1, (int)json["commandKinds"]!["Layer"]!);
         Assert.Equal(1, (int)json["layerComposed"]!);
+        Assert.Equal(0, (int)json["layerComposedMeasuring"]!);
+        Assert.Equal(scroll, (bool)json["scrolling"]!);
         var game = PngImage.Read(png);
         var bare = PngImage.Read(Path.Combine(_dir, "location-bare.png"));
         Assert.Equal((game.Width, game.Height), (bare.Width, bare.Height));
